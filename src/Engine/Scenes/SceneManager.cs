@@ -1,0 +1,293 @@
+using System;
+using System.Collections.Generic;
+using System.Threading.Tasks;
+using Engine.Hosting;
+
+namespace Engine.Scenes;
+
+public enum LoadSceneMode
+{
+    /// <summary>Unloads every other scene (the persistent one excepted) once the new one is active.</summary>
+    Single,
+
+    /// <summary>Adds the scene beside the loaded ones.</summary>
+    Additive,
+}
+
+/// <summary>Builds the root objects of a named scene, inert, ready to be brought to life on the main thread.</summary>
+public interface ISceneSource
+{
+    bool HasScene(string sceneName);
+
+    /// <summary>
+    /// Builds the scene's roots. May run on a worker thread: it must only create inert objects.
+    /// <paramref name="progress"/> receives values in 0..1 as the build goes.
+    /// </summary>
+    IReadOnlyList<SceneObject> BuildScene(GameHost host, string sceneName, Action<float> progress);
+}
+
+/// <summary>The loaded scenes, the active one, and loading and unloading by name.</summary>
+public sealed class SceneManager
+{
+    /// <summary>Name of the scene that holds objects kept across scene changes.</summary>
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly GameHost host;
+    private readonly List<Scene> scenes = new();
+    private readonly List<SceneLoadOperation> loading = new();
+    private Scene? persistent;
+    private int nextHandle = 1;
+
+    internal SceneManager(GameHost host)
+    {
+        this.host = host;
+        activeScene = CreateScene("Untitled");
+    }
+
+    /// <summary>Where scenes are built from; set by the content system.</summary>
+    public ISceneSource? source { get; set; }
+
+    /// <summary>The scene new objects go to.</summary>
+    public Scene activeScene { get; private set; }
+
+    public int sceneCount => scenes.Count;
+
+    /// <summary>Raised on the main thread after a scene was loaded and its objects brought to life.</summary>
+    public event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    public event Action<Scene>? sceneUnloaded;
+
+    public Scene GetSceneAt(int index) => scenes[index];
+
+    public Scene? GetSceneByName(string sceneName)
+    {
+        foreach (Scene scene in scenes)
+        {
+            if (scene.name == sceneName)
+            {
+                return scene;
+            }
+        }
+        return null;
+    }
+
+    public Scene CreateScene(string sceneName)
+    {
+        Scene scene = new(sceneName, nextHandle++);
+        scenes.Add(scene);
+        return scene;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.isLoaded)
+        {
+            throw new InvalidOperationException($"Scene '{scene.name}' is not loaded");
+        }
+        activeScene = scene;
+    }
+
+    /// <summary>Moves a root object into the scene that survives scene changes.</summary>
+    public void DontDestroyOnLoad(SceneObject target)
+    {
+        SceneObject root = target;
+        while (root.parent is not null)
+        {
+            root = root.parent;
+        }
+        persistent ??= CreateScene(PersistentSceneName);
+        if (root.scene == persistent)
+        {
+            return;
+        }
+        root.scene?.RemoveRoot(root);
+        persistent.AddRoot(root);
+    }
+
+    /// <summary>Loads a scene at once.</summary>
+    public Scene LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        ISceneSource from = RequireSource(sceneName);
+        IReadOnlyList<SceneObject> roots = from.BuildScene(host, sceneName, static _ => { });
+        return Activate(sceneName, roots, mode);
+    }
+
+    /// <summary>
+    /// Starts loading a scene in the background. Its progress stops at 0.9 until
+    /// <see cref="SceneLoadOperation.allowSceneActivation"/> is set; then it activates on a later frame.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        ISceneSource from = RequireSource(sceneName);
+        SceneLoadOperation operation = new(sceneName, mode);
+        operation.build = Task.Run(() => from.BuildScene(host, sceneName, p => operation.ReportBuild(p)));
+        loading.Add(operation);
+        return operation;
+    }
+
+    /// <summary>Unloads a loaded scene by name; its objects are destroyed at once.</summary>
+    public SceneUnloadOperation UnloadSceneAsync(string sceneName)
+    {
+        Scene? scene = GetSceneByName(sceneName) ?? throw new ArgumentException($"Scene '{sceneName}' is not loaded", nameof(sceneName));
+        Unload(scene);
+        return new SceneUnloadOperation(sceneName);
+    }
+
+    /// <summary>Advances background loads; the host calls this once a frame.</summary>
+    internal void Update()
+    {
+        for (int i = 0; i < loading.Count; i++)
+        {
+            SceneLoadOperation operation = loading[i];
+            if (operation.build is null || !operation.build.IsCompleted)
+            {
+                continue;
+            }
+            if (operation.build.IsFaulted)
+            {
+                loading.RemoveAt(i--);
+                operation.Fail(operation.build.Exception!.GetBaseException());
+                host.log.Exception(operation.build.Exception.GetBaseException(), null);
+                continue;
+            }
+            operation.MarkBuilt();
+            if (!operation.allowSceneActivation)
+            {
+                continue;
+            }
+            loading.RemoveAt(i--);
+            Scene scene = Activate(operation.sceneName, operation.build.Result, operation.mode);
+            operation.Complete(scene);
+        }
+    }
+
+    private Scene Activate(string sceneName, IReadOnlyList<SceneObject> roots, LoadSceneMode mode)
+    {
+        List<Scene>? toUnload = null;
+        if (mode == LoadSceneMode.Single)
+        {
+            toUnload = new List<Scene>();
+            foreach (Scene existing in scenes)
+            {
+                if (existing != persistent)
+                {
+                    toUnload.Add(existing);
+                }
+            }
+        }
+        Scene scene = CreateScene(sceneName);
+        foreach (SceneObject root in roots)
+        {
+            root.PlaceInert(null, scene);
+        }
+        if (mode == LoadSceneMode.Single)
+        {
+            activeScene = scene;
+            foreach (Scene old in toUnload!)
+            {
+                Unload(old);
+            }
+        }
+        List<SceneObject> snapshot = new(scene.rootObjects);
+        foreach (SceneObject root in snapshot)
+        {
+            root.BringToLife();
+        }
+        sceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        List<SceneObject> roots = new(scene.rootObjects);
+        foreach (SceneObject root in roots)
+        {
+            root.destroyPending = true;
+            root.DestroyNow();
+        }
+        scene.isLoaded = false;
+        scenes.Remove(scene);
+        if (activeScene == scene)
+        {
+            activeScene = FirstOrdinaryScene() ?? CreateScene("Untitled");
+        }
+        sceneUnloaded?.Invoke(scene);
+    }
+
+    private Scene? FirstOrdinaryScene()
+    {
+        foreach (Scene scene in scenes)
+        {
+            if (scene != persistent)
+            {
+                return scene;
+            }
+        }
+        return null;
+    }
+
+    private ISceneSource RequireSource(string sceneName)
+    {
+        if (source is null || !source.HasScene(sceneName))
+        {
+            throw new ArgumentException($"There is no scene named '{sceneName}'", nameof(sceneName));
+        }
+        return source;
+    }
+}
+
+/// <summary>A background scene load; a routine can yield it to wait for the end.</summary>
+public sealed class SceneLoadOperation : ICustomYield
+{
+    private float buildProgress;
+
+    internal SceneLoadOperation(string sceneName, LoadSceneMode mode)
+    {
+        this.sceneName = sceneName;
+        this.mode = mode;
+    }
+
+    public string sceneName { get; }
+
+    public LoadSceneMode mode { get; }
+
+    /// <summary>While false, the load stops at 0.9 and the scene is not shown.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+
+    /// <summary>0..0.9 while building, 0.9 while held back, 1 when done.</summary>
+    public float progress => isDone ? 1f : Math.Min(0.9f, buildProgress * 0.9f);
+
+    public bool isDone { get; private set; }
+
+    public Scene? scene { get; private set; }
+
+    public Exception? error { get; private set; }
+
+    public bool keepWaiting => !isDone && error is null;
+
+    internal Task<IReadOnlyList<SceneObject>>? build { get; set; }
+
+    internal void ReportBuild(float value) => buildProgress = Math.Clamp(value, buildProgress, 1f);
+
+    internal void MarkBuilt() => buildProgress = 1f;
+
+    internal void Complete(Scene loaded)
+    {
+        scene = loaded;
+        isDone = true;
+    }
+
+    internal void Fail(Exception reason) => error = reason;
+}
+
+/// <summary>An unload; done when returned, kept as an operation so callers can yield it.</summary>
+public sealed class SceneUnloadOperation : ICustomYield
+{
+    internal SceneUnloadOperation(string sceneName) => this.sceneName = sceneName;
+
+    public string sceneName { get; }
+
+    public bool isDone => true;
+
+    public bool keepWaiting => false;
+}
