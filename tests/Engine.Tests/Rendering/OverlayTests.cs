@@ -1,0 +1,51 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class OverlayTests
+{
+    [Fact]
+    public void OverlaysDrawByOrderThenByAdditionAndRemovalTakesEffectNextFrame()
+    {
+        using var host = new GameHost(new ManualClock(new System.DateTime(2026, 1, 1)), new SharedRandom(1));
+        var seen = new List<string>();
+        void Late(IOverlayDrawer d) => seen.Add("late");
+        host.rendering.AddOverlay(10, Late);
+        host.rendering.AddOverlay(0, _ => seen.Add("first"));
+        host.rendering.AddOverlay(0, d =>
+        {
+            seen.Add("second");
+            host.rendering.RemoveOverlay(Late);
+        });
+        var drawer = new RecordingOverlayDrawer();
+
+        host.rendering.DrawOverlays(drawer);
+        host.rendering.DrawOverlays(drawer);
+
+        Assert.Equal(new[] { "first", "second", "late", "first", "second" }, seen);
+        Assert.False(host.rendering.RemoveOverlay(Late));
+    }
+
+    [Fact]
+    public void RecorderNestsClipsAndMeasuresHalfTheSizePerCharacter()
+    {
+        var drawer = new RecordingOverlayDrawer(200, 100);
+        drawer.PushClip(new Rect(10, 10, 100, 50));
+        drawer.PushClip(new Rect(50, 0, 100, 30));
+        drawer.DrawText(Font.Default, "abcd", new Vector2(60, 12), 20, Color.White);
+        drawer.PopClip();
+        drawer.FillRect(new Rect(0, 0, 5, 5), Color.Black);
+        drawer.PopClip();
+
+        Assert.Equal(new Rect(50, 10, 60, 20), drawer.calls[2].clip);
+        Assert.Equal(new Rect(60, 12, 40, 20), drawer.calls[2].rect);
+        Assert.Equal(new Rect(10, 10, 100, 50), drawer.calls[4].clip);
+        Assert.Equal(0, drawer.clipDepth);
+        Assert.Throws<System.InvalidOperationException>(drawer.PopClip);
+    }
+}
