@@ -97,6 +97,7 @@ public sealed partial class GameHost : IDisposable
     public void RunFrame(double realSeconds, IPlatformBackend? platform = null)
     {
         current = this;
+        time.frameCount++;
         input.BeginFrame();
         (platform ?? backend)?.PollInput(this);
         input.EndFrame();
@@ -120,7 +121,6 @@ public sealed partial class GameHost : IDisposable
         routines.StepFrame();
         RunHook(lateUpdates, static b => b.InvokeLateUpdate());
         (platform ?? backend)?.Render(this);
-        time.frameCount++;
         routines.StepEndOfFrame();
         ProcessDestroys();
     }

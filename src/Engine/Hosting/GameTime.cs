@@ -39,7 +39,7 @@ public sealed class GameTime
     /// <summary>Frames per second the backend aims for; 0 or less means as fast as possible.</summary>
     public int targetFrameRate { get; set; } = 60;
 
-    /// <summary>Frames completed so far.</summary>
+    /// <summary>Number of the running frame (frames begun so far).</summary>
     public long frameCount { get; internal set; }
 
     public bool inFixedStep { get; private set; }

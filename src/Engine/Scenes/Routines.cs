@@ -174,7 +174,7 @@ public sealed class RoutineRunner
     {
         while (!routine.isDone)
         {
-            if (!routine.owner.live)
+            if (!routine.owner.live || routine.owner.destroyPending)
             {
                 routine.isDone = true;
                 return;
