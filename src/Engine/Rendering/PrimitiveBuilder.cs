@@ -103,11 +103,12 @@ internal static class PrimitiveBuilder
             for (int s = 0; s < Segments; s++)
             {
                 int i = start + (r * row) + s;
-                if (r + fromRing != 0)
+                // at a pole one of the two triangles of a cell collapses to a line
+                if (r + fromRing != rings - 1)
                 {
                     b.AddTriangleAwayFrom(i, i + row, i + row + 1, center);
                 }
-                if (r + fromRing != rings - 1)
+                if (r + fromRing != 0)
                 {
                     b.AddTriangleAwayFrom(i, i + row + 1, i + 1, center);
                 }
