@@ -349,11 +349,11 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Places an inert object under a parent or at a scene root without running hooks.</summary>
-    internal void PlaceInert(SceneObject? newParent, Scene targetScene)
+    internal void PlaceInert(SceneObject? newParent, Scene? targetScene)
     {
         if (newParent is null)
         {
-            targetScene.AddRoot(this);
+            (targetScene ?? throw new ArgumentNullException(nameof(targetScene), "A root needs a scene")).AddRoot(this);
         }
         else
         {

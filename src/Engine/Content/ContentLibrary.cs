@@ -1,0 +1,290 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Reflection;
+using Engine.Scenes;
+
+namespace Engine.Content;
+
+/// <summary>
+/// The editor data under content/: blueprints, scenes, data assets and resource folders. Every file is
+/// found once, when the library is made, and is then looked up by its content path in that index; a
+/// key from outside is never joined into a disk path. Each file is parsed once and kept.
+/// </summary>
+public sealed partial class ContentLibrary : ISceneSource
+{
+    public const string BlueprintExtension = ".blueprint.json";
+    public const string SceneExtension = ".scene.json";
+    public const string AssetExtension = ".asset.json";
+
+    private const string ResourcesFolder = "resources/";
+    private const string ScenesFolder = "scenes/";
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, ContentFile> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SortedDictionary<string, string>> resources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FileModel> models = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Blueprint> handles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> parsing = new(StringComparer.Ordinal);
+
+    /// <summary>Indexes every content file under <paramref name="rootDirectory"/>; nothing is parsed yet.</summary>
+    public ContentLibrary(string rootDirectory, ContentTypeTable types)
+    {
+        this.types = types;
+        this.rootDirectory = Path.GetFullPath(rootDirectory);
+        if (!Directory.Exists(this.rootDirectory))
+        {
+            throw new DirectoryNotFoundException($"Content folder '{this.rootDirectory}' does not exist");
+        }
+        BuildIndex();
+    }
+
+    /// <summary>The full path of the content folder.</summary>
+    public string rootDirectory { get; }
+
+    public ContentTypeTable types { get; }
+
+    /// <summary>Names of the scenes under content/scenes, without the extension, in ordinal order.</summary>
+    public IReadOnlyList<string> sceneNames
+    {
+        get
+        {
+            List<string> names = new(scenes.Keys);
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
+    /// <summary>Opens a content folder with a type table scanned from the engine and the given assemblies.</summary>
+    public static ContentLibrary Open(string rootDirectory, params Assembly[] assemblies) =>
+        new(rootDirectory, ContentTypeTable.Scan(assemblies));
+
+    /// <summary>True when a blueprint, scene or data asset exists at this content path (no extension).</summary>
+    public bool Exists(string path) => files.ContainsKey(path);
+
+    /// <summary>The blueprint at a content path such as "blueprints/ui/Button", parsed and checked now.</summary>
+    public Blueprint LoadBlueprint(string path)
+    {
+        Where where = new(path, null, null, null);
+        lock (gate)
+        {
+            ContentPaths.Check(path, where);
+            if (!files.TryGetValue(path, out ContentFile? file) || file.kind != ContentFileKind.Blueprint)
+            {
+                throw where.Fail("there is no blueprint at this path");
+            }
+            GetModel(file, where);
+            return Handle(path);
+        }
+    }
+
+    /// <summary>The data asset at a content path such as "assets/themes/Day"; loaded once, then shared.</summary>
+    public DataAsset LoadAsset(string path)
+    {
+        Where where = new(path, null, null, null);
+        lock (gate)
+        {
+            ContentPaths.Check(path, where);
+            return LoadAssetLocked(path, where);
+        }
+    }
+
+    public T LoadAsset<T>(string path)
+        where T : DataAsset
+    {
+        DataAsset asset = LoadAsset(path);
+        return asset as T ?? throw new ContentException(path + AssetExtension, null, null, null, $"the asset is a {asset.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    /// <summary>The blueprint names in a resource folder (content/resources/&lt;folder&gt;), in ordinal order; empty for an unknown folder.</summary>
+    public IReadOnlyList<string> ListResources(string folder)
+    {
+        if (!resources.TryGetValue(folder, out SortedDictionary<string, string>? entries))
+        {
+            return Array.Empty<string>();
+        }
+        return new List<string>(entries.Keys);
+    }
+
+    /// <summary>Finds a blueprint in a resource folder by its exact, case-sensitive name.</summary>
+    public bool TryGetResource(string folder, string name, out Blueprint blueprint)
+    {
+        blueprint = null!;
+        if (!resources.TryGetValue(folder, out SortedDictionary<string, string>? entries) || !entries.TryGetValue(name, out string? path))
+        {
+            return false;
+        }
+        lock (gate)
+        {
+            blueprint = Handle(path);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Parses every blueprint and scene and loads every data asset, returning each failure. Meant for a
+    /// test over the shipped content; a game loads what it needs when it needs it.
+    /// </summary>
+    public IReadOnlyList<ContentException> ValidateAll()
+    {
+        List<ContentException> errors = new();
+        List<ContentFile> all = new(files.Values);
+        all.Sort(static (x, y) => string.CompareOrdinal(x.path, y.path));
+        foreach (ContentFile file in all)
+        {
+            try
+            {
+                lock (gate)
+                {
+                    Where where = new(file.file, null, null, null);
+                    if (file.kind == ContentFileKind.Asset)
+                    {
+                        LoadAssetLocked(file.path, where);
+                    }
+                    else
+                    {
+                        GetModel(file, where);
+                    }
+                }
+            }
+            catch (ContentException error)
+            {
+                errors.Add(error);
+            }
+        }
+        return errors;
+    }
+
+    bool ISceneSource.HasScene(string sceneName) => scenes.ContainsKey(sceneName);
+
+    IReadOnlyList<SceneObject> ISceneSource.BuildScene(Hosting.GameHost host, string sceneName, Action<float> progress) =>
+        BuildScene(host, sceneName, progress);
+
+    private void BuildIndex()
+    {
+        EnumerationOptions options = new()
+        {
+            RecurseSubdirectories = true,
+            IgnoreInaccessible = true,
+            MatchCasing = MatchCasing.CaseSensitive,
+            // links could lead outside content/, so they are not followed
+            AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Hidden | FileAttributes.System,
+        };
+        foreach (string fullPath in Directory.EnumerateFiles(rootDirectory, "*.json", options))
+        {
+            string relative = Path.GetRelativePath(rootDirectory, fullPath).Replace(Path.DirectorySeparatorChar, '/');
+            ContentFileKind kind;
+            string extension;
+            if (relative.EndsWith(BlueprintExtension, StringComparison.Ordinal))
+            {
+                kind = ContentFileKind.Blueprint;
+                extension = BlueprintExtension;
+            }
+            else if (relative.EndsWith(SceneExtension, StringComparison.Ordinal))
+            {
+                kind = ContentFileKind.Scene;
+                extension = SceneExtension;
+            }
+            else if (relative.EndsWith(AssetExtension, StringComparison.Ordinal))
+            {
+                kind = ContentFileKind.Asset;
+                extension = AssetExtension;
+            }
+            else
+            {
+                continue;
+            }
+            string path = relative[..^extension.Length];
+            if (!ContentPaths.IsWellFormed(path))
+            {
+                continue;
+            }
+            if (files.TryGetValue(path, out ContentFile? existing))
+            {
+                throw new ContentException(relative, null, null, null, $"has the same content path as {existing.file}");
+            }
+            files.Add(path, new ContentFile(kind, path, relative, fullPath));
+            if (kind == ContentFileKind.Scene && path.StartsWith(ScenesFolder, StringComparison.Ordinal))
+            {
+                scenes[path[ScenesFolder.Length..]] = path;
+            }
+            if (kind == ContentFileKind.Blueprint && path.StartsWith(ResourcesFolder, StringComparison.Ordinal))
+            {
+                int slash = path.LastIndexOf('/');
+                if (slash > ResourcesFolder.Length)
+                {
+                    string folder = path[ResourcesFolder.Length..slash];
+                    if (!resources.TryGetValue(folder, out SortedDictionary<string, string>? entries))
+                    {
+                        entries = new SortedDictionary<string, string>(StringComparer.Ordinal);
+                        resources.Add(folder, entries);
+                    }
+                    entries.Add(path[(slash + 1)..], path);
+                }
+            }
+        }
+    }
+
+    private Blueprint Handle(string path)
+    {
+        if (!handles.TryGetValue(path, out Blueprint? handle))
+        {
+            handle = new Blueprint(this, path);
+            handles.Add(path, handle);
+        }
+        return handle;
+    }
+}
+
+/// <summary>Checks the content paths a file writes in its references.</summary>
+internal static class ContentPaths
+{
+    public static void Check(string path, Where where)
+    {
+        if (path.Length == 0)
+        {
+            throw where.Fail("a content path must not be empty");
+        }
+        if (path.Contains('\\', StringComparison.Ordinal))
+        {
+            throw where.Fail($"'{path}': content paths use '/', never '\\'");
+        }
+        if (path[0] == '/' || path.Contains(':', StringComparison.Ordinal) || Path.IsPathRooted(path))
+        {
+            throw where.Fail($"'{path}': a content path is relative to content/, never absolute");
+        }
+        foreach (string segment in path.Split('/'))
+        {
+            if (segment == ".." || segment == ".")
+            {
+                throw where.Fail($"'{path}': '{segment}' is not allowed in a content path; it must stay inside content/");
+            }
+            if (segment.Length == 0)
+            {
+                throw where.Fail($"'{path}': a content path has no empty parts");
+            }
+        }
+        foreach (char character in path)
+        {
+            if (char.IsControl(character))
+            {
+                throw where.Fail($"'{path}': a content path has no control characters");
+            }
+        }
+    }
+
+    public static bool IsWellFormed(string path)
+    {
+        try
+        {
+            Check(path, new Where(path, null, null, null));
+            return true;
+        }
+        catch (ContentException)
+        {
+            return false;
+        }
+    }
+}

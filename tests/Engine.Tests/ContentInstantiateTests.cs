@@ -1,0 +1,246 @@
+using System;
+using System.Numerics;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+using Xunit;
+
+namespace Engine.Tests;
+
+[Collection(nameof(TestHooks))]
+public sealed class ContentInstantiateTests : IDisposable
+{
+    private const string Panel = """
+        // a panel whose behaviour points into its own tree
+        {
+          "name": "Panel",
+          "layer": "UI",
+          "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+          "components": [
+            {
+              "type": "testLinks",
+              "target": { "ref": "Body/Label" },
+              "label": { "ref": "Body/Label", "component": "testLabel" },
+              "anchor": { "ref": "." },
+              "many": [ { "ref": "Body" }, { "ref": "" }, ],
+              "settings": { "count": 3, "tags": ["a", "b"], "pointer": { "ref": "Body" } },
+              "theme": { "asset": "assets/themes/Day" },
+              "secret": 7,
+            },
+            { "type": "testHooks" },
+          ],
+          "children": [
+            {
+              "name": "Body",
+              "active": true,
+              "components": [ { "type": "testHooks" } ],
+              "children": [
+                {
+                  "name": "Label",
+                  "components": [
+                    /* every plain value kind */
+                    { "type": "testLabel", "text": "Hi", "fontSize": 20, "color": "#FF000080", "align": "Right",
+                      "offset": [1, 2, 3], "turn": [0, 90, 0], "sizes": [1, 2] }
+                  ]
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
+    private const string Day = """
+        { "type": "testTheme", "tint": "#336699", "fallback": { "asset": "assets/themes/Day" }, "spawn": { "blueprint": "blueprints/ui/Button" } }
+        """;
+
+    private const string Button = """
+        {
+          "name": "Button",
+          "components": [ { "type": "testLinks", "label": { "ref": "Label", "component": "testLabel" } } ],
+          "children": [ { "name": "Label", "components": [ { "type": "testLabel", "text": "Button" } ] } ]
+        }
+        """;
+
+    private const string Menu = """
+        {
+          "name": "Menu",
+          "components": [ { "type": "testLinks", "target": { "ref": "Play/Label" }, "label": { "ref": "Quit/Label" } } ],
+          "children": [
+            { "blueprint": "blueprints/ui/Button", "name": "Play", "transform": { "position": [0, 1, 0] },
+              "overrides": { "Label": { "testLabel": { "text": "Play" } }, "": { "testLinks": { "target": { "ref": "Quit" } } } } },
+            { "blueprint": "blueprints/ui/Button", "name": "Quit", "active": false },
+          ]
+        }
+        """;
+
+    private readonly ContentFolder folder = new();
+    private readonly GameHost host = new(new ManualClock(new DateTime(2026, 1, 1)), new SharedRandom(1));
+    private readonly HeadlessBackend backend = new();
+    private readonly ContentLibrary library;
+
+    public ContentInstantiateTests()
+    {
+        folder.Write("blueprints/Panel.blueprint.json", Panel)
+            .Write("blueprints/ui/Button.blueprint.json", Button)
+            .Write("blueprints/Menu.blueprint.json", Menu)
+            .Write("assets/themes/Day.asset.json", Day);
+        library = folder.Open();
+        host.content = library;
+        TestHooks.Heard.Clear();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void BlueprintInstantiatedTwice_EachCopyPointsAtItsOwnObjects()
+    {
+        Blueprint panel = library.LoadBlueprint("blueprints/Panel");
+        SceneObject first = panel.Instantiate();
+        SceneObject second = library.Instantiate(panel);
+
+        foreach (SceneObject copy in new[] { first, second })
+        {
+            TestLinks links = copy.GetComponent<TestLinks>()!;
+            SceneObject label = copy.Find("Body/Label")!;
+            Assert.Equal("Panel", copy.name);
+            Assert.Same(label, links.target);
+            Assert.Same(label.GetComponent<TestLabel>(), links.label);
+            Assert.Same(copy.transform, links.anchor);
+            Assert.Equal(new[] { copy.Find("Body"), copy }, links.many);
+            Assert.Same(copy.Find("Body"), links.settings.pointer);
+            Assert.Equal(new[] { "a", "b" }, links.settings.tags);
+            Assert.Equal(7, links.secretValue);
+            Assert.True(links.copied);
+        }
+        Assert.NotSame(first.GetComponent<TestLinks>()!.settings, second.GetComponent<TestLinks>()!.settings);
+        Assert.NotSame(first.GetComponent<TestLinks>()!.settings.tags, second.GetComponent<TestLinks>()!.settings.tags);
+        // the data asset is loaded once and shared
+        Assert.Same(first.GetComponent<TestLinks>()!.theme, second.GetComponent<TestLinks>()!.theme);
+        Assert.Same(library.LoadAsset("assets/themes/Day"), first.GetComponent<TestLinks>()!.theme);
+    }
+
+    [Fact]
+    public void BlueprintValuesAndPlacementAreRead()
+    {
+        SceneObject panel = library.LoadBlueprint("blueprints/Panel").Instantiate();
+        TestLabel label = panel.Find("Body/Label")!.GetComponent<TestLabel>()!;
+
+        Assert.Equal("UI", panel.layer);
+        Assert.Equal(new Vector3(1, 2, 3), panel.transform.localPosition);
+        Assert.Equal(new Vector3(2, 2, 2), panel.transform.localScale);
+        Assert.Equal(90f, panel.transform.localEulerAngles.Y, 3);
+        Assert.Equal("Hi", label.text);
+        Assert.Equal(20f, label.fontSize);
+        Assert.Equal("#FF000080", label.color.ToHex());
+        Assert.Equal(TestAlign.Right, label.align);
+        Assert.Equal(new Vector3(1, 2, 3), label.offset);
+        Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, label.turn)) < 1e-4f);
+        Assert.Equal(new[] { 1, 2 }, label.sizes);
+    }
+
+    [Fact]
+    public void CreationHooksRunInsideInstantiate_StartBeforeTheNextFrame()
+    {
+        library.LoadBlueprint("blueprints/Panel").Instantiate();
+        Assert.Equal(new[] { "Panel.create", "Panel.enable", "Body.create", "Body.enable" }, TestHooks.Heard);
+
+        backend.Step(1, host);
+        Assert.Equal(new[] { "Panel.start", "Body.start" }, TestHooks.Heard.GetRange(4, 2));
+    }
+
+    [Fact]
+    public void NestedBlueprints_GetNamesPlacementOverridesAndTheirOwnReferences()
+    {
+        SceneObject menu = library.LoadBlueprint("blueprints/Menu").Instantiate();
+        SceneObject play = menu.Find("Play")!;
+        SceneObject quit = menu.Find("Quit")!;
+
+        Assert.Equal(new Vector3(0, 1, 0), play.transform.localPosition);
+        Assert.False(quit.activeSelf);
+        Assert.Equal("Play", play.Find("Label")!.GetComponent<TestLabel>()!.text);
+        Assert.Equal("Button", quit.Find("Label")!.GetComponent<TestLabel>()!.text);
+        // each nested copy's own reference points into that copy
+        Assert.Same(play.Find("Label")!.GetComponent<TestLabel>(), play.GetComponent<TestLinks>()!.label);
+        Assert.Same(quit.Find("Label")!.GetComponent<TestLabel>(), quit.GetComponent<TestLinks>()!.label);
+        // references written in the outer file resolve in the outer file
+        Assert.Same(quit, play.GetComponent<TestLinks>()!.target);
+        Assert.Same(play.Find("Label"), menu.GetComponent<TestLinks>()!.target);
+        Assert.Same(quit.Find("Label")!.GetComponent<TestLabel>(), menu.GetComponent<TestLinks>()!.label);
+    }
+
+    [Fact]
+    public void DataAsset_IsSharedAndMayPointAtItselfAndAtBlueprints()
+    {
+        TestTheme day = library.LoadAsset<TestTheme>("assets/themes/Day");
+
+        Assert.Equal("Day", day.name);
+        Assert.Same(day, day.fallback);
+        Assert.Equal(Color.FromHex("#336699"), day.tint);
+        SceneObject button = day.spawn!.Instantiate();
+        Assert.Equal("Button", button.name);
+    }
+
+    [Fact]
+    public void CopyOfALiveObject_RepointsInsideReferencesAndKeepsOutsideOnes()
+    {
+        SceneObject outside = new("Outside");
+        SceneObject original = new("Crate");
+        original.transform.position = new Vector3(5, 0, 0);
+        SceneObject lid = new("Lid");
+        lid.SetParent(original);
+        TestLabel lidLabel = lid.AddComponent<TestLabel>();
+        lidLabel.text = "lid";
+        TestLinks links = original.AddComponent<TestLinks>();
+        links.target = lid;
+        links.label = lidLabel;
+        links.anchor = outside.transform;
+        links.many.Add(outside);
+        links.many.Add(original);
+        links.settings.pointer = outside;
+        links.settings.tags.Add("x");
+        links.SetSecret(42);
+        links.enabled = false;
+
+        SceneObject copy = library.Instantiate(original);
+        TestLinks copied = copy.GetComponent<TestLinks>()!;
+
+        Assert.Equal("Crate", copy.name);
+        Assert.Equal("Lid", copy.GetChild(0).name);
+        Assert.Equal(new Vector3(5, 0, 0), copy.transform.position);
+        Assert.Same(copy.GetChild(0), copied.target);
+        Assert.Same(copy.GetChild(0).GetComponent<TestLabel>(), copied.label);
+        Assert.Equal("lid", copied.label!.text);
+        Assert.Same(outside.transform, copied.anchor);
+        Assert.Equal(new[] { outside, copy }, copied.many);
+        Assert.Same(outside, copied.settings.pointer);
+        Assert.NotSame(links.settings, copied.settings);
+        Assert.Equal(42, copied.secretValue);
+        Assert.False(copied.enabled);
+        Assert.True(copied.copied);
+        // the original is untouched
+        Assert.Same(lid, links.target);
+    }
+
+    [Fact]
+    public void CopyOfAComponent_ReturnsTheCopysMatchingComponent()
+    {
+        SceneObject original = new("Holder");
+        SceneObject child = new("Child");
+        child.SetParent(original);
+        TestLabel label = child.AddComponent<TestLabel>();
+
+        SceneObject parent = new("Parent");
+        TestLabel copy = library.Instantiate(label, parent);
+
+        Assert.NotSame(label, copy);
+        Assert.Equal("Child", copy.sceneObject.name);
+        Assert.Same(parent, copy.sceneObject.parent);
+        Assert.Same(original, label.sceneObject.parent);
+    }
+}

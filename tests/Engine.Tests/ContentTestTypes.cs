@@ -1,0 +1,78 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.Scenes;
+
+namespace Engine.Tests;
+
+public enum TestAlign
+{
+    Left,
+    Centre,
+    Right,
+}
+
+/// <summary>A behaviour with every kind of reference a blueprint can hold.</summary>
+[ContentType("testLinks")]
+public sealed class TestLinks : Behaviour
+{
+    public SceneObject? target;
+    public TestLabel? label;
+    public Transform? anchor;
+    public List<SceneObject> many = new();
+    public TestSettings settings = new();
+    public TestTheme? theme;
+    public Blueprint? spawn;
+
+    [SerializeField]
+    private int secret;
+
+    public int secretValue => secret;
+
+    public bool copied { get; private set; }
+
+    public void SetSecret(int value) => secret = value;
+
+    protected internal override void OnCopied() => copied = true;
+}
+
+[ContentType("testLabel")]
+public sealed class TestLabel : Component
+{
+    public string text = string.Empty;
+    public float fontSize = 12f;
+    public Color color = Color.White;
+    public TestAlign align;
+    public Vector3 offset;
+    public Quaternion turn = Quaternion.Identity;
+    public int[] sizes = System.Array.Empty<int>();
+}
+
+public sealed class TestSettings
+{
+    public int count;
+    public List<string> tags = new();
+    public SceneObject? pointer;
+}
+
+[ContentType("testTheme")]
+public sealed class TestTheme : DataAsset
+{
+    public Color tint;
+    public TestTheme? fallback;
+    public Blueprint? spawn;
+}
+
+/// <summary>Writes the creation, enable and start hooks it hears to a shared list.</summary>
+[ContentType("testHooks")]
+public sealed class TestHooks : Behaviour
+{
+    public static readonly List<string> Heard = new();
+
+    protected override void OnCreate() => Heard.Add(name + ".create");
+
+    protected override void OnEnable() => Heard.Add(name + ".enable");
+
+    protected override void OnStart() => Heard.Add(name + ".start");
+}
