@@ -1,6 +1,173 @@
+using System;
+using System.Globalization;
+using System.IO;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+
 namespace Game.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private const string Usage = "usage: Game.Desktop --headless --scene <Name> --frames <N> [--content <folder>] [--data <folder>]";
+
+    private static int Main(string[] args)
+    {
+        if (!LaunchOptions.TryParse(args, out LaunchOptions options, out string? problem))
+        {
+            Console.Error.WriteLine(problem);
+            Console.Error.WriteLine(Usage);
+            return 1;
+        }
+        if (options.help)
+        {
+            Console.Out.WriteLine(Usage);
+            return 0;
+        }
+        if (!options.headless)
+        {
+            Console.Error.WriteLine("The window backend is not built yet; run with --headless.");
+            return 2;
+        }
+        return RunHeadless(options);
+    }
+
+    private static int RunHeadless(LaunchOptions options)
+    {
+        string? contentFolder = options.contentFolder ?? FindContentFolder(AppContext.BaseDirectory);
+        if (contentFolder is null || !Directory.Exists(contentFolder))
+        {
+            Console.Error.WriteLine(contentFolder is null
+                ? "No content/ folder found above " + AppContext.BaseDirectory + "; pass --content <folder>."
+                : "Content folder '" + contentFolder + "' does not exist.");
+            return 1;
+        }
+        using GameHost host = new();
+        int faults = 0;
+        host.log.messageReceived += entry => faults += entry.level >= LogLevel.Error ? 1 : 0;
+        try
+        {
+            host.content = ContentLibrary.Open(contentFolder, typeof(Lodestar.GameAssembly).Assembly);
+            if (!host.content.HasScene(options.scene!))
+            {
+                Console.Error.WriteLine($"There is no scene '{options.scene}' in {contentFolder}; scenes: {string.Join(", ", host.content.sceneNames)}");
+                return 1;
+            }
+            host.scenes.LoadScene(options.scene!);
+        }
+        catch (ContentException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 1;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("Cannot load content from '" + contentFolder + "': " + error.Message);
+            return 1;
+        }
+        host.Run(new HeadlessBackend(), options.frames);
+        if (faults > 0)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{faults} errors were logged while running '{options.scene}'."));
+            return 1;
+        }
+        host.log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.time.frameCount} frames of scene '{options.scene}'."));
+        return 0;
+    }
+
+    /// <summary>The nearest content/ folder (one holding scenes/) at or above the program's own folder.</summary>
+    private static string? FindContentFolder(string start)
+    {
+        for (DirectoryInfo? walk = new(start); walk is not null; walk = walk.Parent)
+        {
+            string candidate = Path.Combine(walk.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes")))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>The command line, checked.</summary>
+internal sealed class LaunchOptions
+{
+    public bool headless { get; private set; }
+
+    public bool help { get; private set; }
+
+    public string? scene { get; private set; }
+
+    public long frames { get; private set; } = -1;
+
+    public string? contentFolder { get; private set; }
+
+    /// <summary>Where the game keeps its data; the device facilities read it once they are wired in.</summary>
+    public string? dataFolder { get; private set; }
+
+    public static bool TryParse(string[] args, out LaunchOptions options, out string? problem)
+    {
+        options = new LaunchOptions();
+        problem = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.headless = true;
+                    continue;
+                case "--help" or "-h":
+                    options.help = true;
+                    continue;
+                case "--scene" or "--frames" or "--content" or "--data":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    {
+                        problem = arg + " needs a value";
+                        return false;
+                    }
+                    string value = args[++i];
+                    if (arg == "--scene")
+                    {
+                        options.scene = value;
+                    }
+                    else if (arg == "--frames")
+                    {
+                        if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames <= 0)
+                        {
+                            problem = "--frames needs a whole number above 0, not '" + value + "'";
+                            return false;
+                        }
+                        options.frames = frames;
+                    }
+                    else if (arg == "--content")
+                    {
+                        options.contentFolder = Path.GetFullPath(value);
+                    }
+                    else
+                    {
+                        options.dataFolder = Path.GetFullPath(value);
+                    }
+                    continue;
+                default:
+                    problem = "unknown argument '" + arg + "'";
+                    return false;
+            }
+        }
+        if (options.headless && !options.help)
+        {
+            if (options.scene is null)
+            {
+                problem = "--headless needs --scene <Name>";
+                return false;
+            }
+            if (options.frames < 0)
+            {
+                problem = "--headless needs --frames <N>";
+                return false;
+            }
+        }
+        return true;
+    }
 }

@@ -157,7 +157,8 @@ public sealed partial class ContentLibrary : ISceneSource
         return errors;
     }
 
-    bool ISceneSource.HasScene(string sceneName) => scenes.ContainsKey(sceneName);
+    /// <summary>True when content/scenes holds a scene of exactly this name.</summary>
+    public bool HasScene(string sceneName) => scenes.ContainsKey(sceneName);
 
     IReadOnlyList<SceneObject> ISceneSource.BuildScene(Hosting.GameHost host, string sceneName, Action<float> progress) =>
         BuildScene(host, sceneName, progress);

@@ -1,0 +1,128 @@
+using System;
+using System.Threading;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Xunit;
+
+namespace Engine.Tests;
+
+[Collection(nameof(TestHooks))]
+public sealed class ContentSceneTests : IDisposable
+{
+    private const string Level = """
+        {
+          "roots": [
+            { "name": "World", "children": [ { "name": "Ground", "components": [ { "type": "testLabel", "text": "ground" } ] } ] },
+            {
+              "name": "Director",
+              "components": [
+                { "type": "testHooks" },
+                { "type": "testLinks", "target": { "ref": "World/Ground" }, "label": { "ref": "World/Ground" }, "anchor": { "ref": "Director" } },
+              ]
+            }
+          ]
+        }
+        """;
+
+    private readonly ContentFolder folder = new();
+    private readonly GameHost host = new(new ManualClock(new DateTime(2026, 1, 1)), new SharedRandom(1));
+    private readonly HeadlessBackend backend = new();
+
+    public ContentSceneTests()
+    {
+        folder.Write("scenes/Level.scene.json", Level)
+            .Write("scenes/Shop.scene.json", """{ "roots": [ { "name": "Counter" } ] }""")
+            .Write("scenes/Town.scene.json", """{ "roots": [ { "name": "Square" }, { "name": "Well" } ] }""");
+        host.content = folder.Open();
+        TestHooks.Heard.Clear();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void LoadSceneByName_BuildsItsRootsWithReferencesAcrossRoots()
+    {
+        Scene level = host.scenes.LoadScene("Level");
+
+        Assert.Same(level, host.scenes.activeScene);
+        Assert.Equal(new[] { "World", "Director" }, new[] { level.rootObjects[0].name, level.rootObjects[1].name });
+        SceneObject ground = level.FindRoot("World")!.Find("Ground")!;
+        TestLinks links = level.FindRoot("Director")!.GetComponent<TestLinks>()!;
+        Assert.Same(ground, links.target);
+        Assert.Same(ground.GetComponent<TestLabel>(), links.label);
+        Assert.Same(level.FindRoot("Director")!.transform, links.anchor);
+        Assert.Equal(new[] { "Director.create", "Director.enable" }, TestHooks.Heard);
+    }
+
+    [Fact]
+    public void AsyncLoad_HoldsAtNinetyPercentUntilActivationIsAllowed()
+    {
+        SceneLoadOperation operation = host.scenes.LoadSceneAsync("Level");
+        operation.allowSceneActivation = false;
+        Assert.True(SpinWait.SpinUntil(() => operation.build!.IsCompleted, TimeSpan.FromSeconds(10)));
+
+        backend.Step(3, host);
+
+        Assert.Equal(0.9f, operation.progress);
+        Assert.False(operation.isDone);
+        Assert.Null(host.scenes.GetSceneByName("Level"));
+        Assert.Empty(TestHooks.Heard);
+
+        operation.allowSceneActivation = true;
+        backend.Step(1, host);
+
+        Assert.True(operation.isDone);
+        Assert.Equal(1f, operation.progress);
+        Assert.Same(operation.scene, host.scenes.activeScene);
+        Assert.NotNull(host.scenes.activeScene.FindRoot("Director"));
+        Assert.Contains("Director.create", TestHooks.Heard);
+    }
+
+    [Fact]
+    public void AdditiveLoadAndUnloadByName()
+    {
+        Scene town = host.scenes.LoadScene("Town");
+        Scene shop = host.scenes.LoadScene("Shop", LoadSceneMode.Additive);
+        SceneObject counter = shop.FindRoot("Counter")!;
+
+        Assert.Same(town, host.scenes.activeScene);
+        Assert.Same(shop, host.scenes.GetSceneByName("Shop"));
+        Assert.NotNull(host.scenes.GetSceneByName("Town"));
+
+        host.scenes.UnloadSceneAsync("Shop");
+
+        Assert.Null(host.scenes.GetSceneByName("Shop"));
+        Assert.True(counter.IsDestroyed());
+        Assert.False(town.FindRoot("Well").IsDestroyed());
+    }
+
+    [Fact]
+    public void DontDestroyOnLoad_ObjectSurvivesASingleLoad()
+    {
+        Scene town = host.scenes.LoadScene("Town");
+        SceneObject kept = town.FindRoot("Well")!;
+        SceneObject dropped = town.FindRoot("Square")!;
+        host.scenes.DontDestroyOnLoad(kept);
+
+        host.scenes.LoadScene("Shop");
+        backend.Step(1, host);
+
+        Assert.False(kept.IsDestroyed());
+        Assert.Equal(SceneManager.PersistentSceneName, kept.scene!.name);
+        Assert.True(dropped.IsDestroyed());
+        Assert.Null(host.scenes.GetSceneByName("Town"));
+        Assert.Equal("Shop", host.scenes.activeScene.name);
+    }
+
+    [Fact]
+    public void UnknownSceneName_IsRefused()
+    {
+        Assert.Throws<ArgumentException>(() => host.scenes.LoadScene("level"));
+        Assert.Throws<ArgumentException>(() => host.scenes.LoadScene("../scenes/Level"));
+    }
+}
