@@ -1,0 +1,96 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using LiteDB;
+using JsonSerializer = System.Text.Json.JsonSerializer;
+
+namespace Lodestar.Persistence.Implementation;
+
+/// <summary>
+/// Keeps the state cache in an embedded document database, one document per state GUID in the
+/// collection "nuggets", and rewrites only the documents of dirty GUIDs. Interrupted writes are
+/// covered by the database's own journal.
+/// </summary>
+public sealed class DocStorePersistenceService : BasePersistenceService
+{
+    public const string CollectionName = "nuggets";
+
+    private static readonly BsonMapper Mapper = new();
+
+    protected override void SerializeCacheEntriesToDisk(string fileName)
+    {
+        using LiteDatabase database = Open(Path.Combine(dataFolder, fileName));
+        ILiteCollection<Nugget> nuggets = database.GetCollection<Nugget>(CollectionName);
+        nuggets.EnsureIndex(static n => n.Guid);
+        database.BeginTrans();
+        try
+        {
+            foreach (Guid guid in dirtyCacheEntryGuids)
+            {
+                string key = guid.ToString("D");
+                Nugget? found = nuggets.FindOne(n => n.Guid == key);
+                bool cached = cacheEntriesByGuid.TryGetValue(guid, out List<PersistentStateCacheEntry>? entries);
+                if (found is not null && cached)
+                {
+                    found.SerializedCacheEntries = JsonSerializer.Serialize(entries, serializerSettings);
+                    nuggets.Update(found);
+                }
+                else if (found is not null)
+                {
+                    nuggets.Delete(found.Id);
+                }
+                else if (cached)
+                {
+                    nuggets.Insert(new Nugget { Guid = key, SerializedCacheEntries = JsonSerializer.Serialize(entries, serializerSettings) });
+                }
+            }
+            database.Commit();
+        }
+        catch
+        {
+            database.Rollback();
+            throw;
+        }
+    }
+
+    protected override bool TryLoadCacheEntries(string saveStateFilePath)
+    {
+        if (!File.Exists(saveStateFilePath))
+        {
+            return false;
+        }
+        Dictionary<Guid, List<PersistentStateCacheEntry>> loaded = new();
+        using (LiteDatabase database = Open(saveStateFilePath))
+        {
+            foreach (Nugget nugget in database.GetCollection<Nugget>(CollectionName).FindAll())
+            {
+                Guid guid = Guid.ParseExact(nugget.Guid ?? string.Empty, "D");
+                List<PersistentStateCacheEntry>? entries = JsonSerializer.Deserialize<List<PersistentStateCacheEntry>>(
+                    nugget.SerializedCacheEntries ?? string.Empty, serializerSettings);
+                if (!loaded.TryAdd(guid, ParseEntries(guid, entries)))
+                {
+                    throw new InvalidDataException($"Two documents hold {guid:D}.");
+                }
+            }
+        }
+        cacheEntriesByGuid.Clear();
+        foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in loaded)
+        {
+            cacheEntriesByGuid[guid] = entries;
+        }
+        return true;
+    }
+
+    private static LiteDatabase Open(string path) =>
+        new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, Upgrade = false }, Mapper);
+
+    /// <summary>One document: a state GUID and the JSON of its cache entries.</summary>
+    public sealed class Nugget
+    {
+        public int Id { get; set; }
+
+        public string? Guid { get; set; }
+
+        public string? SerializedCacheEntries { get; set; }
+    }
+}

@@ -1,0 +1,42 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Lodestar.Persistence.Implementation;
+
+/// <summary>Writes the whole state cache as one JSON document on every save.</summary>
+public sealed class JSONPersistenceService : BasePersistenceService
+{
+    protected override void SerializeCacheEntriesToDisk(string fileName)
+    {
+        Dictionary<Guid, List<PersistentStateCacheEntry>> cache = cacheEntriesByGuid;
+        JsonSerializerOptions settings = serializerSettings;
+        AtomicFile.Write(Path.Combine(dataFolder, fileName), stream => JsonSerializer.Serialize(stream, cache, settings));
+    }
+
+    protected override bool TryLoadCacheEntries(string saveStateFilePath)
+    {
+        if (!File.Exists(saveStateFilePath))
+        {
+            return false;
+        }
+        Dictionary<Guid, List<PersistentStateCacheEntry>>? parsed;
+        using (FileStream stream = new(saveStateFilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
+        {
+            parsed = JsonSerializer.Deserialize<Dictionary<Guid, List<PersistentStateCacheEntry>>>(stream, serializerSettings);
+        }
+        if (parsed is null)
+        {
+            throw new InvalidDataException("The state file holds no cache.");
+        }
+        foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in parsed)
+        {
+            ParseEntries(guid, entries);
+        }
+        cacheEntriesByGuid = parsed;
+        return true;
+    }
+
+    protected override string? StateBackupPath(string saveStateFilePath) => AtomicFile.BackupOf(saveStateFilePath);
+}

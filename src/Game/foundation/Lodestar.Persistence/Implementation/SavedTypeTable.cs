@@ -1,0 +1,154 @@
+using System;
+using System.Collections.Generic;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using Lodestar.Foundation.Interface;
+using Lodestar.Persistence.Interface;
+
+namespace Lodestar.Persistence.Implementation;
+
+/// <summary>
+/// The closed table of saved types, built once from the classes tagged <see cref="SavedTypeAttribute"/>
+/// in the given assemblies, with the read interfaces of the tagged states. Polymorphic values in a
+/// state file carry a tag from this table; a tag it does not hold makes the file unreadable, and no
+/// type is ever looked up by a name read from a file.
+/// </summary>
+public sealed class SavedTypeTable
+{
+    /// <summary>The member that carries a polymorphic value's tag.</summary>
+    public const string TagMember = "$type";
+
+    private static readonly Lazy<SavedTypeTable> GameTable = new(() => new SavedTypeTable(typeof(GameAssembly).Assembly));
+
+    private readonly Dictionary<string, Type> typesByTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, string> tagsByType = new();
+    private readonly List<Type> taggedClasses = new();
+
+    public SavedTypeTable(params Assembly[] assemblies)
+    {
+        foreach (Assembly assembly in assemblies)
+        {
+            foreach (Type type in assembly.GetTypes())
+            {
+                SavedTypeAttribute? tag = type.GetCustomAttribute<SavedTypeAttribute>(inherit: false);
+                if (tag is null)
+                {
+                    continue;
+                }
+                if (type.IsAbstract || type.IsGenericTypeDefinition)
+                {
+                    throw new InvalidOperationException($"Saved type '{TypeNames.Of(type)}' must be a concrete, non-generic class.");
+                }
+                Add(tag.tag, type);
+                taggedClasses.Add(type);
+            }
+        }
+        foreach (Type state in taggedClasses.ToArray())
+        {
+            if (!typeof(PersistentState).IsAssignableFrom(state))
+            {
+                continue;
+            }
+            foreach (Type readView in state.GetInterfaces())
+            {
+                if (readView != typeof(IPersistentReadState) && readView != typeof(IPersistentWriteState)
+                    && typeof(IPersistentReadState).IsAssignableFrom(readView) && !tagsByType.ContainsKey(readView))
+                {
+                    Add(TypeNames.Of(readView), readView);
+                }
+            }
+        }
+    }
+
+    /// <summary>The table of the game's own saved types.</summary>
+    public static SavedTypeTable game => GameTable.Value;
+
+    public IReadOnlyCollection<Type> classes => taggedClasses;
+
+    public bool TryGetType(string tag, out Type type) => typesByTag.TryGetValue(tag, out type!);
+
+    public bool TryGetTag(Type type, out string tag) => tagsByType.TryGetValue(type, out tag!);
+
+    /// <summary>The writer and reader settings of state files: fields, tags on polymorphic values, types by tag.</summary>
+    public JsonSerializerOptions CreateSerializerOptions()
+    {
+        DefaultJsonTypeInfoResolver resolver = new();
+        resolver.Modifiers.Add(AddPolymorphism);
+        JsonSerializerOptions options = new()
+        {
+            IncludeFields = true,
+            TypeInfoResolver = resolver,
+            WriteIndented = false,
+        };
+        options.Converters.Add(new TypeTagConverter(this));
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private void Add(string tag, Type type)
+    {
+        if (typesByTag.TryGetValue(tag, out Type? existing) && existing != type)
+        {
+            throw new InvalidOperationException($"Saved type tag '{tag}' is used by both '{TypeNames.Of(existing)}' and '{TypeNames.Of(type)}'.");
+        }
+        typesByTag[tag] = type;
+        tagsByType[type] = tag;
+    }
+
+    private void AddPolymorphism(JsonTypeInfo info)
+    {
+        Type declared = info.Type;
+        if (info.Kind != JsonTypeInfoKind.Object || !(declared.IsAbstract || declared.IsInterface))
+        {
+            return;
+        }
+        JsonPolymorphismOptions? polymorphism = null;
+        foreach (Type candidate in taggedClasses)
+        {
+            if (!declared.IsAssignableFrom(candidate))
+            {
+                continue;
+            }
+            polymorphism ??= new JsonPolymorphismOptions
+            {
+                TypeDiscriminatorPropertyName = TagMember,
+                UnknownDerivedTypeHandling = JsonUnknownDerivedTypeHandling.FailSerialization,
+                IgnoreUnrecognizedTypeDiscriminators = false,
+            };
+            polymorphism.DerivedTypes.Add(new JsonDerivedType(candidate, tagsByType[candidate]));
+        }
+        if (polymorphism is not null)
+        {
+            info.PolymorphismOptions = polymorphism;
+        }
+    }
+
+    /// <summary>Writes a type as its tag; reads only tags of the table.</summary>
+    private sealed class TypeTagConverter : JsonConverter<Type>
+    {
+        private readonly SavedTypeTable table;
+
+        public TypeTagConverter(SavedTypeTable table) => this.table = table;
+
+        public override Type? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                return null;
+            }
+            string tag = reader.GetString() ?? string.Empty;
+            return table.TryGetType(tag, out Type type) ? type : throw new JsonException($"Unknown saved type tag '{tag}'.");
+        }
+
+        public override void Write(Utf8JsonWriter writer, Type value, JsonSerializerOptions options)
+        {
+            if (!table.TryGetTag(value, out string tag))
+            {
+                throw new JsonException($"Type '{TypeNames.Of(value)}' is not a saved type.");
+            }
+            writer.WriteStringValue(tag);
+        }
+    }
+}

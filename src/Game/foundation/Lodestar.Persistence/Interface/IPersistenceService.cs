@@ -1,0 +1,44 @@
+using System;
+using Lodestar.Foundation.Interface;
+
+namespace Lodestar.Persistence.Interface;
+
+/// <summary>Holder of all saved state.</summary>
+public interface IPersistenceService : IService
+{
+    void RegisterClient(IPersistenceClient client);
+
+    /// <summary>Reads the save and tells every client whether the player is new; false exactly when a save was wiped.</summary>
+    bool Load();
+
+    ReadState? CreateSingletonState<WriteState, ReadState>()
+        where WriteState : PersistentState, ReadState, new()
+        where ReadState : class, IPersistentReadState;
+
+    ReadState? GetSingletonState<ReadState>()
+        where ReadState : class, IPersistentReadState;
+
+    ReadState CreateState<WriteState, ReadState>()
+        where WriteState : PersistentState, ReadState, new()
+        where ReadState : class, IPersistentReadState;
+
+    void DestroyState(Guid guid);
+
+    StateType? GetStateByGUID<StateType>(Guid guid)
+        where StateType : class, IPersistentReadState;
+
+    ReadState CreateOrGetState<WriteState, ReadState>(Guid guid)
+        where WriteState : PersistentState, ReadState, new()
+        where ReadState : class, IPersistentReadState;
+
+    void MutateState<WriteState>(IPersistenceMutator<WriteState> mutator)
+        where WriteState : PersistentState;
+
+    void CreateSave(string fileName, string saveName, string? parentSnapshotName);
+
+    void UpdateSave(string fileName);
+}
+
+public sealed class PersistenceServiceLocator : ServiceLocator<IPersistenceService>
+{
+}

@@ -1,0 +1,39 @@
+using System;
+
+namespace Lodestar.Persistence.Interface;
+
+/// <summary>What every read view of a saved state gives: its GUID.</summary>
+public interface IPersistentReadState
+{
+    Guid GetGuid();
+}
+
+public interface IPersistentWriteState : IPersistentReadState
+{
+    void SetGuid(Guid guid);
+}
+
+/// <summary>
+/// Base of every saved state: plain data only, made without arguments, read through its own
+/// interface and changed only by mutators. Each concrete class carries <see cref="SavedTypeAttribute"/>.
+/// </summary>
+public abstract class PersistentState : IPersistentWriteState
+{
+    public Guid guid;
+
+    public Guid GetGuid() => guid;
+
+    public void SetGuid(Guid guid) => this.guid = guid;
+}
+
+/// <summary>
+/// Puts a class in the closed table of saved types: its tag is what the state file writes for it.
+/// Only tagged classes of the game's own assemblies can be read back from a save.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class SavedTypeAttribute : Attribute
+{
+    public SavedTypeAttribute(string tag) => this.tag = tag;
+
+    public string tag { get; }
+}

@@ -1,0 +1,98 @@
+using System;
+using Lodestar.Analytics.Interface;
+using Lodestar.Failure.Interface;
+using Lodestar.Persistence.Implementation;
+using Lodestar.Persistence.Interface;
+using Lodestar.Session.Interface;
+
+namespace Lodestar.Session.Implementation;
+
+[SavedType("SessionState")]
+public sealed class SessionState : PersistentState, ISessionState
+{
+    /// <summary>Sessions begun by this player; the first session is number 1.</summary>
+    public int session;
+
+    public int GetSession() => session;
+}
+
+/// <summary>Begins a session when the game starts and on every return from the background; ends it on going to the background or quitting.</summary>
+public sealed class SessionService : BasePersistenceClientService, ISessionService
+{
+    public AnalyticsServiceLocator? analyticsServiceLocator;
+
+    private ISessionState? state;
+    private bool isTrackingSessions;
+    private bool isBackgrounded;
+    private long sessionStartTimeInSecondsSinceEpoch;
+
+    public bool isTracking => isTrackingSessions;
+
+    public bool isInBackground => isBackgrounded;
+
+    public void BeginTrackingSessions()
+    {
+        isTrackingSessions = true;
+        StartSession();
+    }
+
+    /// <summary>0 before the load has given the state.</summary>
+    public int GetSessionNumber() => state?.GetSession() ?? 0;
+
+    protected override void InitializeForNewPlayer() => state = persistence.CreateSingletonState<SessionState, ISessionState>();
+
+    protected override void InitializeAfterPersistenceLoad() => state = persistence.GetSingletonState<ISessionState>();
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (!isTrackingSessions || paused == isBackgrounded)
+        {
+            return;
+        }
+        isBackgrounded = paused;
+        if (paused)
+        {
+            EndSession();
+        }
+        else
+        {
+            StartSession();
+        }
+    }
+
+    protected override void OnAppQuit()
+    {
+        if (isTrackingSessions && !isBackgrounded)
+        {
+            EndSession();
+        }
+    }
+
+    private void StartSession()
+    {
+        persistence.MutateState(new IncrementSessionMutator());
+        sessionStartTimeInSecondsSinceEpoch = UnixSecondsNow();
+        Analytics()?.LogSessionStart(GetSessionNumber(), sessionStartTimeInSecondsSinceEpoch);
+    }
+
+    private void EndSession()
+    {
+        long end = UnixSecondsNow();
+        Analytics()?.LogSessionEnd(GetSessionNumber(), end, end - sessionStartTimeInSecondsSinceEpoch);
+    }
+
+    private IAnalyticsService? Analytics() => analyticsServiceLocator?.Get();
+
+    private long UnixSecondsNow() => new DateTimeOffset(DateTime.SpecifyKind(host.clock.utcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
+
+    /// <summary>Adds one to the session counter.</summary>
+    public readonly struct IncrementSessionMutator : IPersistenceMutator<SessionState>
+    {
+        public bool TryExecute(SessionState persistentState, IFailureService failureService, out bool didChangeState)
+        {
+            persistentState.session++;
+            didChangeState = true;
+            return true;
+        }
+    }
+}

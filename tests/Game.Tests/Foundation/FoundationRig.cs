@@ -1,0 +1,217 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Lodestar.Analytics.Implementation;
+using Lodestar.Analytics.Interface;
+using Lodestar.Failure.Implementation;
+using Lodestar.Failure.Interface;
+using Lodestar.Foundation.Implementation;
+using Lodestar.Foundation.Interface;
+using Lodestar.Persistence.Implementation;
+using Lodestar.Persistence.Interface;
+using Lodestar.Session.Implementation;
+using Lodestar.Session.Interface;
+
+namespace Game.Tests.Foundation;
+
+public enum StorageKind
+{
+    Json,
+    DocStore,
+}
+
+/// <summary>Device facts a test sets as it likes.</summary>
+public sealed class TestPlatform : IAppPlatform
+{
+    public TestPlatform(string folder) => persistentDataPath = folder;
+
+    public string persistentDataPath { get; }
+
+    public string appVersion { get; set; } = "0.1.0";
+
+    public bool isAndroid { get; set; }
+
+    public string deviceUniqueIdentifier { get; set; } = "install-1";
+
+    public string deviceModel { get; set; } = "Desktop";
+
+    public int systemMemorySizeMB { get; set; } = 16384;
+
+    public bool isNetworkReachable { get; set; } = true;
+}
+
+/// <summary>A temporary data folder, deleted at the end.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(path);
+
+    public string path { get; } = Path.Combine(Path.GetTempPath(), "lodestar-tests", Guid.NewGuid().ToString("N"));
+
+    public string[] Files() => Directory.GetFiles(path).Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray()!;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>
+/// The foundation services under one registry on a headless host: failure, persistence (either
+/// back end), analytics, sessions and any extra services of a test, with a manual clock and a
+/// temporary data folder.
+/// </summary>
+public sealed class FoundationRig : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public static readonly SavedTypeTable TestTypes = new(typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
+
+    public readonly FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", service = new FailureService() };
+    public readonly PersistenceServiceLocator persistenceLocator = new() { name = "PersistenceServiceLocator" };
+    public readonly AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", service = new AnalyticsService() };
+    public readonly SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", service = new SessionService() };
+
+    private readonly List<Func<SceneObject, Service>> factories = new();
+
+    public FoundationRig(string folder, StorageKind storage = StorageKind.Json, string server = "http://127.0.0.1:9", Action<FoundationRig>? extraServices = null)
+    {
+        clock = new ManualClock(Start);
+        host = new GameHost(clock, new SharedRandom(7), new Log { output = null });
+        host.log.messageReceived += entry =>
+        {
+            if (entry.level >= LogLevel.Error)
+            {
+                errors.Add(entry.message);
+            }
+        };
+        platform = new TestPlatform(folder);
+        AppPlatform.Set(host, platform);
+        this.storage = storage;
+        persistenceLocator.service = storage == StorageKind.Json ? new JSONPersistenceService() : new DocStorePersistenceService();
+        this.server = server;
+        Add<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator);
+        if (storage == StorageKind.Json)
+        {
+            Add<JSONPersistenceService>("PersistenceService", ConfigurePersistence);
+        }
+        else
+        {
+            Add<DocStorePersistenceService>("PersistenceService", ConfigurePersistence);
+        }
+        Add<AnalyticsService>("AnalyticsService", s =>
+        {
+            s.persistenceServiceLocator = persistenceLocator;
+            s.sessionServiceLocator = sessionLocator;
+            s.developmentSchema = "lodestar_dev";
+            s.server = this.server;
+        });
+        Add<SessionService>("SessionService", s =>
+        {
+            s.persistenceServiceLocator = persistenceLocator;
+            s.analyticsServiceLocator = analyticsLocator;
+        });
+        extraServices?.Invoke(this);
+    }
+
+    public GameHost host { get; }
+
+    public ManualClock clock { get; }
+
+    public TestPlatform platform { get; }
+
+    public StorageKind storage { get; }
+
+    public string server { get; }
+
+    public HeadlessBackend backend { get; } = new(0.02);
+
+    public List<string> errors { get; } = new();
+
+    public ServiceRegistry? registry { get; private set; }
+
+    public BasePersistenceService persistence => (BasePersistenceService)persistenceLocator.Get();
+
+    public AnalyticsService analytics => (AnalyticsService)analyticsLocator.Get();
+
+    public SessionService sessions => (SessionService)sessionLocator.Get();
+
+    public IFailureService failure => failureLocator.Get();
+
+    public string folder => platform.persistentDataPath;
+
+    /// <summary>Adds a service made in code, configured before its creation hooks run.</summary>
+    public void Add<T>(string name, Action<T>? configure = null)
+        where T : Service, new() =>
+        factories.Add(parent =>
+        {
+            SceneObject node = new(name);
+            node.SetActive(false);
+            node.SetParent(parent);
+            T service = node.AddComponent<T>();
+            if (service is BasePersistenceClientService client)
+            {
+                client.persistenceServiceLocator = persistenceLocator;
+            }
+            configure?.Invoke(service);
+            node.SetActive(true);
+            return service;
+        });
+
+    /// <summary>Creates the registry, which installs and initializes every service.</summary>
+    public FoundationRig Install()
+    {
+        SceneObject root = new("Services");
+        root.SetActive(false);
+        registry = root.AddComponent<ServiceRegistry>();
+        registry.serviceFactories = factories;
+        root.SetActive(true);
+        return this;
+    }
+
+    /// <summary>Installs, loads the save and starts the first session, as a player's start does.</summary>
+    public FoundationRig Boot(bool startSession = true)
+    {
+        Install();
+        persistence.Load();
+        if (startSession)
+        {
+            sessions.BeginTrackingSessions();
+        }
+        return this;
+    }
+
+    public void Step(int frames = 1) => backend.Step(frames, host);
+
+    /// <summary>Runs frames of 0.02 s until the condition holds, giving up after the real time given.</summary>
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10)
+    {
+        System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+            {
+                return false;
+            }
+            Step();
+        }
+        return true;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private void ConfigurePersistence(BasePersistenceService service)
+    {
+        service.failureServiceLocator = failureLocator;
+        service.savedTypes = TestTypes;
+    }
+}
