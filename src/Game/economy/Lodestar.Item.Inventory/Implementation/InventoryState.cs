@@ -1,0 +1,32 @@
+using System;
+using System.Collections.Generic;
+using Lodestar.Item.Inventory.Interface;
+
+namespace Lodestar.Item.Inventory.Implementation;
+
+/// <summary>The saved part of an inventory. An item without an entry has real quantity 0 and no timer.</summary>
+public sealed class InventoryState : IInventoryState
+{
+    /// <summary>The real quantities.</summary>
+    public Dictionary<string, int> quantitiesByItemName = new(StringComparer.Ordinal);
+
+    /// <summary>The game-clock start of each running refill timer.</summary>
+    public Dictionary<string, DateTime> refillStartTimesByItemName = new(StringComparer.Ordinal);
+
+    private readonly Guid guid;
+
+    public InventoryState(Guid guid) => this.guid = guid;
+
+    public Guid GetGuid() => guid;
+
+    public int GetQuantity(string itemName) => quantitiesByItemName.TryGetValue(itemName, out int quantity) ? quantity : 0;
+
+    public bool HasRefillStartTime(string itemName) => refillStartTimesByItemName.ContainsKey(itemName);
+
+    public bool TryGetRefillStartTime(string itemName, out DateTime refillStartTime) =>
+        refillStartTimesByItemName.TryGetValue(itemName, out refillStartTime);
+
+    public IEnumerable<string> GetRefillingItemNames() => refillStartTimesByItemName.Keys;
+
+    public IEnumerable<string> GetAllItemNames() => quantitiesByItemName.Keys;
+}

@@ -1,0 +1,37 @@
+using System;
+using Lodestar.Item.Inventory.Interface;
+using Lodestar.Item.Transaction.Interface;
+
+namespace Lodestar.Item.Inventory.Implementation;
+
+/// <summary>An inventory held in memory only; its state is never saved.</summary>
+public sealed class TemporaryInventory : BaseInventory
+{
+    private readonly InventoryState inventoryState;
+
+    internal TemporaryInventory(
+        IItemRules itemRules,
+        IItemTransactionService itemTransactionService,
+        Func<DateTime> now,
+        IEconomyFailureReporter failureReporter)
+        : this(new InventoryState(Guid.NewGuid()), itemRules, itemTransactionService, now, failureReporter)
+    {
+    }
+
+    private TemporaryInventory(
+        InventoryState inventoryState,
+        IItemRules itemRules,
+        IItemTransactionService itemTransactionService,
+        Func<DateTime> now,
+        IEconomyFailureReporter failureReporter)
+        : base(inventoryState, itemRules, itemTransactionService, now, failureReporter)
+    {
+        this.inventoryState = inventoryState;
+    }
+
+    protected override void SetQuantityInState(string itemName, int quantity) => inventoryState.quantitiesByItemName[itemName] = quantity;
+
+    protected override void SetRefillStartTime(string itemName, DateTime dateTime) => inventoryState.refillStartTimesByItemName[itemName] = dateTime;
+
+    protected override void ClearRefillStartTime(string itemName) => inventoryState.refillStartTimesByItemName.Remove(itemName);
+}

@@ -1,0 +1,43 @@
+using System.Collections.Generic;
+using Lodestar.Item.Inventory.Interface;
+
+namespace Lodestar.Item.Transaction.Interface;
+
+/// <summary>
+/// Signed deltas by item name on one inventory, validated as a whole against the real quantities,
+/// written whole or not at all, and made visible at once or later in parts.
+/// </summary>
+public interface IItemTransaction
+{
+    IInventory GetInventory();
+
+    /// <summary>Validates and writes the real quantities; false, with nothing written, when refused or already executed.</summary>
+    bool TryExecute(out IItemTransactionResult result);
+
+    /// <summary>Whether the real quantities cover every loss on its own; gains and capacities are not considered.</summary>
+    bool CanExecuteCosts();
+
+    /// <summary>The delta of a transaction that touches exactly one item; otherwise reported, and 0.</summary>
+    int GetSingleDelta();
+
+    /// <summary>Moves the visible quantities by the deltas. Every call moves them again, so each part is resolved once.</summary>
+    void ResolvePending();
+
+    /// <summary>The gains in order, then the losses; a name among both carries its net delta at its gain's place.</summary>
+    IReadOnlyDictionary<string, int> GetAllDeltasByItemName();
+
+    /// <summary>A new transaction with only the gains.</summary>
+    IItemTransaction GetGains();
+
+    /// <summary>A new transaction with only the losses.</summary>
+    IItemTransaction GetLosses();
+
+    /// <summary>One transaction per known item, in order.</summary>
+    IReadOnlyList<IItemTransaction> SplitByItem();
+
+    /// <summary>
+    /// Up to <paramref name="maxNumberOfTransactions"/> parts that add up to this transaction, later parts
+    /// taking the remainders (10 into at most 3 parts: 3, 3, 4).
+    /// </summary>
+    IReadOnlyList<IItemTransaction> SplitQuantities(int maxNumberOfTransactions);
+}
