@@ -43,6 +43,10 @@ internal static class Program
             return 1;
         }
         using GameHost host = new();
+        if (options.dataFolder is not null)
+        {
+            host.ConfigureDevice(new DeviceSettings { dataFolder = options.dataFolder });
+        }
         int faults = 0;
         host.log.messageReceived += entry => faults += entry.level >= LogLevel.Error ? 1 : 0;
         try
@@ -103,7 +107,7 @@ internal sealed class LaunchOptions
 
     public string? contentFolder { get; private set; }
 
-    /// <summary>Where the game keeps its data; the device facilities read it once they are wired in.</summary>
+    /// <summary>Where the game keeps its data; the user's data folder for the game when not given.</summary>
     public string? dataFolder { get; private set; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? problem)

@@ -28,6 +28,8 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "testLinks", "theme": { "asset": "/etc/passwd" } }""", "field 'theme': '/etc/passwd': a content path is relative to content/, never absolute")]
     [InlineData("""{ "type": "testLinks", "theme": { "asset": "assets\\themes\\Day" } }""", "field 'theme': 'assets\\themes\\Day': content paths use '/'")]
     [InlineData("""{ "type": "testLinks", "spawn": { "blueprint": "blueprints/Gone" } }""", "field 'spawn': there is no blueprint 'blueprints/Gone'")]
+    [InlineData("""{ "type": "testLinks", "mesh": { "asset": "assets/themes/Day" } }""", "field 'mesh': asset 'assets/themes/Day' is a TestTheme, not a TestMesh")]
+    [InlineData("""{ "type": "testLinks", "mesh": { "vertexCount": 3 } }""", "field 'mesh': a TestMesh is written as a data asset reference")]
     [InlineData("""{ "type": "testLinks", "nosuch": 1 }""", "component 'testLinks', field 'nosuch': TestLinks has no field of this name")]
     [InlineData("""{ "type": "testLinks", "settings": { "count": "three" } }""", "field 'settings.count': expected a whole number")]
     [InlineData("""{ "type": "testLinks", "copied": true }""", "field 'copied': TestLinks has no field of this name")]

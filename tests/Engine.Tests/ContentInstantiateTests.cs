@@ -58,7 +58,7 @@ public sealed class ContentInstantiateTests : IDisposable
     private const string Button = """
         {
           "name": "Button",
-          "components": [ { "type": "testLinks", "label": { "ref": "Label", "component": "testLabel" } } ],
+          "components": [ { "type": "testLinks", "label": { "ref": "Label", "component": "testLabel" }, "mesh": { "asset": "assets/meshes/Cube" } } ],
           "children": [ { "name": "Label", "components": [ { "type": "testLabel", "text": "Button" } ] } ]
         }
         """;
@@ -85,7 +85,8 @@ public sealed class ContentInstantiateTests : IDisposable
         folder.Write("blueprints/Panel.blueprint.json", Panel)
             .Write("blueprints/ui/Button.blueprint.json", Button)
             .Write("blueprints/Menu.blueprint.json", Menu)
-            .Write("assets/themes/Day.asset.json", Day);
+            .Write("assets/themes/Day.asset.json", Day)
+            .Write("assets/meshes/Cube.asset.json", """{ "type": "testMeshAsset", "vertices": 24 }""");
         library = folder.Open();
         host.content = library;
         TestHooks.Heard.Clear();
@@ -145,13 +146,41 @@ public sealed class ContentInstantiateTests : IDisposable
     }
 
     [Fact]
-    public void CreationHooksRunInsideInstantiate_StartBeforeTheNextFrame()
+    public void NestedBlueprintTree_RunsHooksInOrder()
     {
-        library.LoadBlueprint("blueprints/Panel").Instantiate();
-        Assert.Equal(new[] { "Panel.create", "Panel.enable", "Body.create", "Body.enable" }, TestHooks.Heard);
+        folder.Write("blueprints/Tree.blueprint.json", """
+            {
+              "name": "Root", "components": [ { "type": "testHooks" } ],
+              "children": [
+                { "name": "A", "components": [ { "type": "testHooks" } ],
+                  "children": [ { "name": "C", "components": [ { "type": "testHooks" } ] } ] },
+                { "name": "B", "active": false, "components": [ { "type": "testHooks" } ] },
+                { "name": "Gone", "components": [ { "type": "testHooks", "destroySelfOnCreate": true } ] },
+              ]
+            }
+            """);
+        Blueprint tree = folder.Open().LoadBlueprint("blueprints/Tree");
 
+        SceneObject root = tree.Instantiate();
+        // creation and enable inside the call, parents first; the inactive child waits; the self-destroyed one is never enabled
+        Assert.Equal(new[] { "Root.create", "Root.enable", "A.create", "A.enable", "C.create", "C.enable", "Gone.create" }, TestHooks.Heard);
+
+        TestHooks.Heard.Clear();
         backend.Step(1, host);
-        Assert.Equal(new[] { "Panel.start", "Body.start" }, TestHooks.Heard.GetRange(4, 2));
+        Assert.Equal(new[] { "Root.start", "A.start", "C.start", "Gone.destroy" }, TestHooks.Heard);
+
+        TestHooks.Heard.Clear();
+        root.Find("A")!.SetActive(false);
+        root.Find("B")!.SetActive(true);
+        Assert.Equal(new[] { "A.disable", "C.disable", "B.create", "B.enable" }, TestHooks.Heard);
+
+        TestHooks.Heard.Clear();
+        EngineObject.Destroy(root);
+        Assert.Empty(TestHooks.Heard);
+        backend.Step(1, host);
+        // B was made this frame but is marked for destruction, so it never starts
+        Assert.Equal(new[] { "Root.disable", "B.disable", "Root.destroy", "A.destroy", "C.destroy", "B.destroy" }, TestHooks.Heard);
+        Assert.True(root.IsDestroyed());
     }
 
     [Fact]
@@ -184,6 +213,19 @@ public sealed class ContentInstantiateTests : IDisposable
         Assert.Equal(Color.FromHex("#336699"), day.tint);
         SceneObject button = day.spawn!.Instantiate();
         Assert.Equal("Button", button.name);
+    }
+
+    [Fact]
+    public void AssetStandingForAnObjectMadeInCode_IsSharedByInstancesAndCopies()
+    {
+        Blueprint button = library.LoadBlueprint("blueprints/ui/Button");
+        TestLinks first = button.Instantiate().GetComponent<TestLinks>()!;
+        TestLinks second = button.Instantiate().GetComponent<TestLinks>()!;
+        TestLinks copy = library.Instantiate(first);
+
+        Assert.Equal(24, first.mesh!.vertexCount);
+        Assert.Same(first.mesh, second.mesh);
+        Assert.Same(first.mesh, copy.mesh);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class TestLinks : Behaviour
     public TestSettings settings = new();
     public TestTheme? theme;
     public Blueprint? spawn;
+    public TestMesh? mesh;
 
     [SerializeField]
     private int secret;
@@ -64,15 +65,47 @@ public sealed class TestTheme : DataAsset
     public Blueprint? spawn;
 }
 
-/// <summary>Writes the creation, enable and start hooks it hears to a shared list.</summary>
+/// <summary>Writes the lifecycle hooks it hears to a shared list.</summary>
 [ContentType("testHooks")]
 public sealed class TestHooks : Behaviour
 {
     public static readonly List<string> Heard = new();
 
-    protected override void OnCreate() => Heard.Add(name + ".create");
+    public bool destroySelfOnCreate;
+
+    protected override void OnCreate()
+    {
+        Heard.Add(name + ".create");
+        if (destroySelfOnCreate)
+        {
+            Destroy(this);
+        }
+    }
 
     protected override void OnEnable() => Heard.Add(name + ".enable");
 
     protected override void OnStart() => Heard.Add(name + ".start");
+
+    protected override void OnDisable() => Heard.Add(name + ".disable");
+
+    protected override void OnDestroy() => Heard.Add(name + ".destroy");
+}
+
+/// <summary>An object made in code (no parameterless constructor), like a mesh.</summary>
+public sealed class TestMesh
+{
+    public TestMesh(int vertexCount) => this.vertexCount = vertexCount;
+
+    public int vertexCount { get; }
+}
+
+/// <summary>Stands for a <see cref="TestMesh"/> in content.</summary>
+[ContentType("testMeshAsset")]
+public sealed class TestMeshAsset : DataAsset, IDataAssetOf<TestMesh>
+{
+    private TestMesh? made;
+
+    public int vertices;
+
+    public TestMesh value => made ??= new TestMesh(vertices);
 }

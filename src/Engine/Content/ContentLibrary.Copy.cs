@@ -205,7 +205,7 @@ public sealed partial class ContentLibrary
                         return Copy(value, concrete, depth);
                     }
                 default:
-                    // numbers, text, colours, vectors, data assets, blueprints: immutable or shared
+                    // numbers, text, colours, vectors, data assets, blueprints, meshes, materials: immutable or shared
                     return value;
             }
         }

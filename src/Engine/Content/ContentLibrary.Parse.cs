@@ -430,7 +430,17 @@ public sealed partial class ContentLibrary
                 {
                     throw at.Fail($"expected an object (a {shape.type.Name})");
                 }
+                if (!shape.type.IsValueType && IsAssetRef(element) && !shape.TryGetMember("asset", out _))
+                {
+                    return new ConstantNode(ReadAssetRef(element, shape.type, at));
+                }
                 return new ObjectNode(shape, CompileMembers(shape, element, Array.Empty<string>(), at, parse));
+            case ValueKind.Shared:
+                if (element.ValueKind != JsonValueKind.Object || !IsAssetRef(element))
+                {
+                    throw at.Fail($"a {shape.type.Name} is written as a data asset reference {{\"asset\": \"assets/...\"}}");
+                }
+                return new ConstantNode(ReadAssetRef(element, shape.type, at));
             case ValueKind.Polymorphic:
                 return CompilePolymorphic(element, shape, at, parse);
             default:
@@ -521,7 +531,22 @@ public sealed partial class ContentLibrary
         return -1;
     }
 
-    private DataAsset ReadAssetRef(JsonElement element, Type fieldType, Where at)
+    private static bool IsAssetRef(JsonElement element)
+    {
+        int count = 0;
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            count++;
+            if (property.Name != "asset")
+            {
+                return false;
+            }
+        }
+        return count == 1;
+    }
+
+    /// <summary>The asset at the path, or what it stands for when the field is of another type (see <see cref="IDataAssetOf{T}"/>).</summary>
+    private object ReadAssetRef(JsonElement element, Type fieldType, Where at)
     {
         if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("asset", out JsonElement pathElement))
         {
@@ -531,11 +556,20 @@ public sealed partial class ContentLibrary
         string path = ReadString(pathElement, at);
         ContentPaths.Check(path, at);
         DataAsset asset = LoadAssetLocked(path, at);
-        if (!fieldType.IsInstanceOfType(asset))
+        if (fieldType.IsInstanceOfType(asset))
         {
-            throw at.Fail($"asset '{path}' is a {asset.GetType().Name}, not a {fieldType.Name}");
+            return asset;
         }
-        return asset;
+        foreach (Type contract in asset.GetType().GetInterfaces())
+        {
+            if (contract.IsGenericType && contract.GetGenericTypeDefinition() == typeof(IDataAssetOf<>)
+                && fieldType.IsAssignableFrom(contract.GetGenericArguments()[0]))
+            {
+                object? value = contract.GetProperty(nameof(IDataAssetOf<object>.value))!.GetValue(asset);
+                return value ?? throw at.Fail($"asset '{path}' gave no {fieldType.Name}");
+            }
+        }
+        throw at.Fail($"asset '{path}' is a {asset.GetType().Name}, not a {fieldType.Name}");
     }
 
     private Blueprint ReadBlueprintRef(JsonElement element, Where at)

@@ -15,3 +15,14 @@ public abstract class DataAsset
 
     public override string ToString() => $"{name} ({GetType().Name})";
 }
+
+/// <summary>
+/// A data asset that stands for an object made in code, such as a material or a sprite. A field of
+/// type <typeparamref name="T"/> can then be written <c>{"asset": "assets/..."}</c>; every such field
+/// gets <see cref="value"/>, which should be made once and kept.
+/// </summary>
+public interface IDataAssetOf<out T>
+    where T : class
+{
+    T value { get; }
+}

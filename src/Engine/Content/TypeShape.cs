@@ -32,6 +32,9 @@ internal enum ValueKind
     Array,
     Plain,
     Polymorphic,
+
+    /// <summary>An engine object made in code (mesh, material, sprite): shared by copies, written in content only as an asset.</summary>
+    Shared,
 }
 
 /// <summary>What the content system knows about a type: how values of it are read and copied. Built once per type.</summary>
@@ -178,7 +181,7 @@ internal sealed class TypeShape
         {
             return ValueKind.Plain;
         }
-        return ValueKind.Unsupported;
+        return type.IsClass ? ValueKind.Shared : ValueKind.Unsupported;
     }
 
     private static bool IsSystemType(Type type)
