@@ -62,6 +62,8 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "name": "Bad", "active": 1 }""", "object 'Bad', field 'active': expected true or false")]
     [InlineData("""{ "name": "Bad", "children": [ { "blueprint": "blueprints/Bad" } ] }""", "blueprint 'blueprints/Bad' contains itself")]
     [InlineData("""{ "name": "Bad", "name": "Twice" }""", "field 'name': appears twice")]
+    [InlineData("""{ "name": "Bad", "children": [ { "name": "a/b" } ] }""", "object 'Bad/a/b', field 'name': an object name cannot contain '/'")]
+    [InlineData("""{ "name": "Bad", "components": [ { "type": "testLinks", "target": { "ref": "Twin" } } ], "children": [ { "name": "Twin" }, { "name": "Twin" } ] }""", "field 'target': reference 'Twin': object 'Bad' has several children named 'Twin'")]
     [InlineData("""{ "name": "Bad", """, "is not valid JSON")]
     public void RejectedObject_MessageNamesFileAndObject(string json, string expected)
     {

@@ -130,8 +130,9 @@ public sealed partial class ContentLibrary
             foreach (MemberShape member in shape.members)
             {
                 TypeShape memberShape = member.shape;
-                if (memberShape.kind == ValueKind.Unsupported)
+                if (memberShape.kind == ValueKind.Unsupported && !memberShape.type.IsValueType)
                 {
+                    // delegates, dictionaries and other outside objects are not part of a copy
                     continue;
                 }
                 member.Set(to, Copy(member.Get(from), memberShape, depth));

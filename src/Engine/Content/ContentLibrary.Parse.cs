@@ -162,6 +162,7 @@ public sealed partial class ContentLibrary
         {
             throw where.Object(parentPath is null ? "(root)" : parentPath + "/?").Fail("an object needs a \"name\"");
         }
+        CheckName(name, where.Object(parentPath is null ? name : parentPath + "/" + name));
         string path = parentPath is null ? name : parentPath + "/" + name;
         Where at = where.Object(path);
         CheckKeys(element, ObjectKeys, at);
@@ -229,6 +230,7 @@ public sealed partial class ContentLibrary
         FileModel nested = GetModel(file, entryAt.Field("blueprint"));
         ObjectModel inner = nested.roots[0];
         name ??= inner.name;
+        CheckName(name, entryAt);
         string path = parentPath is null ? name : parentPath + "/" + name;
         Where at = where.Object(path);
         CheckKeys(element, NestedKeys, at);
@@ -605,6 +607,14 @@ public sealed partial class ContentLibrary
         }
     }
 
+    private static void CheckName(string name, Where at)
+    {
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            throw at.Field("name").Fail("an object name cannot contain '/', which separates the parts of a path");
+        }
+    }
+
     private static string ReadTypeKey(JsonElement element, Where at)
     {
         if (!element.TryGetProperty("type", out JsonElement key) || key.ValueKind != JsonValueKind.String)
@@ -759,6 +769,10 @@ public sealed partial class ContentLibrary
                 {
                     throw at.Fail($"reference '{path}': no root object named '{parts[0]}' in this scene");
                 }
+                if (roots.FindLastIndex(r => r.name == parts[0]) != rootIndex)
+                {
+                    throw at.Fail($"reference '{path}': this scene has several roots named '{parts[0]}'");
+                }
                 indices.Add(rootIndex);
                 current = roots[rootIndex];
                 parts = parts[1..];
@@ -775,6 +789,10 @@ public sealed partial class ContentLibrary
                 if (childIndex < 0)
                 {
                     throw at.Fail($"reference '{path}': object '{current.path}' has no child named '{part}'");
+                }
+                if (current.children.FindLastIndex(c => c.name == part) != childIndex)
+                {
+                    throw at.Fail($"reference '{path}': object '{current.path}' has several children named '{part}'");
                 }
                 indices.Add(childIndex);
                 current = current.children[childIndex];
