@@ -22,6 +22,9 @@ public sealed class Blueprint
 
     public ContentLibrary library { get; }
 
+    /// <summary>The component types on the root object, in file order (the file is parsed on first use).</summary>
+    public System.Collections.Generic.IReadOnlyList<System.Type> rootComponentTypes => library.GetRootComponentTypes(this);
+
     /// <summary>Builds a live copy under <paramref name="parent"/> (or at the root of the active scene).</summary>
     public SceneObject Instantiate(SceneObject? parent = null) => library.Instantiate(this, parent);
 
