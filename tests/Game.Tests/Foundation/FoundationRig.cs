@@ -76,10 +76,10 @@ public sealed class FoundationRig : IDisposable
 
     public static readonly SavedTypeTable TestTypes = new(typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
 
-    public readonly FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", service = new FailureService() };
+    public readonly FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
     public readonly PersistenceServiceLocator persistenceLocator = new() { name = "PersistenceServiceLocator" };
-    public readonly AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", service = new AnalyticsService() };
-    public readonly SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", service = new SessionService() };
+    public readonly AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", serviceClass = typeof(AnalyticsService) };
+    public readonly SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", serviceClass = typeof(SessionService) };
 
     private readonly List<Func<SceneObject, Service>> factories = new();
 
@@ -97,7 +97,7 @@ public sealed class FoundationRig : IDisposable
         platform = new TestPlatform(folder);
         AppPlatform.Set(host, platform);
         this.storage = storage;
-        persistenceLocator.service = storage == StorageKind.Json ? new JSONPersistenceService() : new DocStorePersistenceService();
+        persistenceLocator.serviceClass = storage == StorageKind.Json ? typeof(JSONPersistenceService) : typeof(DocStorePersistenceService);
         this.server = server;
         Add<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator);
         if (storage == StorageKind.Json)

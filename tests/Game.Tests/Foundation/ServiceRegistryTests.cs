@@ -63,8 +63,8 @@ public sealed class ServiceRegistryTests : IDisposable
     private readonly GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(1), new Log { output = null });
     private readonly List<string> journal = new();
     private readonly List<string> errors = new();
-    private readonly ProbeAServiceLocator locatorA = new() { name = "ProbeAServiceLocator", service = new ProbeAService() };
-    private readonly ProbeBServiceLocator locatorB = new() { name = "ProbeBServiceLocator", service = new ProbeBService() };
+    private readonly ProbeAServiceLocator locatorA = new() { name = "ProbeAServiceLocator", serviceClass = typeof(ProbeAService) };
+    private readonly ProbeBServiceLocator locatorB = new() { name = "ProbeBServiceLocator", serviceClass = typeof(ProbeBService) };
 
     public ServiceRegistryTests() =>
         host.log.messageReceived += e =>
@@ -120,7 +120,7 @@ public sealed class ServiceRegistryTests : IDisposable
     public void Locator_faults_raise_their_fixed_texts_and_the_locator_check_comes_before_the_registry_check()
     {
         ProbeAServiceLocator unset = new() { name = "Empty Locator" };
-        ProbeAServiceLocator wrongType = new() { name = "Crossed Locator", service = new ProbeBService() };
+        ProbeAServiceLocator wrongType = new() { name = "Crossed Locator", serviceClass = typeof(ProbeBService) };
 
         Assert.Equal("Service locator 'Empty Locator' failed to locate a service.", Assert.Throws<InvalidOperationException>(() => unset.Get()).Message);
         Assert.Equal("Service locator 'Crossed Locator' failed to locate a service.", Assert.Throws<InvalidOperationException>(() => wrongType.Get()).Message);

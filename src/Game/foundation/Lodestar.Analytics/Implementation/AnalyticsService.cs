@@ -4,6 +4,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Text.Json;
 using System.Threading.Tasks;
+using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Analytics.Interface;
 using Lodestar.Failure.Interface;
@@ -19,6 +20,7 @@ namespace Lodestar.Analytics.Implementation;
 /// and uploads them one form post at a time while the network is reachable. With no endpoint set
 /// nothing is posted or stored; with one, the stored records are capped.
 /// </summary>
+[ContentType("analyticsService")]
 public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsService
 {
     public const string OS_IOS = "ios";
@@ -41,6 +43,9 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
 
     public SessionServiceLocator? sessionServiceLocator;
 
+    /// <summary>When set, its endpoint replaces <see cref="server"/>.</summary>
+    public FoundationSettings? settings;
+
     private readonly HashSet<string> errorsSent = new(StringComparer.Ordinal);
     private readonly Guid[] eventGuidBuffer = new Guid[batchSize];
     private readonly Guid[] oldestBuffer = new Guid[1];
@@ -55,9 +60,11 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     private bool dropLogged;
 
     /// <summary>Sends the forms; tests put their own here.</summary>
+    [DontSerialize]
     public IAnalyticsPoster poster { get; set; } = HttpAnalyticsPoster.shared;
 
     /// <summary>Asks the attribution SDK for the advertising identifier on Android; it answers once through the callback.</summary>
+    [DontSerialize]
     public Action<Action<string>>? requestAdvertisingIdentifier { get; set; }
 
     public string os => platform.isAndroid ? OS_ANDROID : OS_IOS;
@@ -82,6 +89,11 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     {
         base.Initialize();
         schema = developmentSchema;
+        if (settings is not null)
+        {
+            server = settings.analyticsEndpoint;
+            endpointChecked = false;
+        }
     }
 
     public void LogSessionStart(int sessionNumber, long sessionStartTimeInSecondsSinceEpoch)

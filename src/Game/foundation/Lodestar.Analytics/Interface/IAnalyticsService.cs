@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -34,6 +35,7 @@ public interface IAnalyticsState : IPersistentReadState
     int GetUnacknowledgedEventCount();
 }
 
+[ContentType("analyticsServiceLocator")]
 public sealed class AnalyticsServiceLocator : ServiceLocator<IAnalyticsService>
 {
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Text;
+using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Analytics.Interface;
 using Lodestar.Failure.Interface;
@@ -7,6 +8,7 @@ using Lodestar.Foundation.Interface;
 
 namespace Lodestar.Failure.Implementation;
 
+[ContentType("failureService")]
 public sealed class FailureService : Service, IFailureService
 {
     public AnalyticsServiceLocator? analyticsServiceLocator;

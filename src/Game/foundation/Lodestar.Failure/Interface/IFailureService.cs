@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Foundation.Interface;
 
@@ -14,6 +15,7 @@ public interface IFailureService : IService
     void Fail(string message, EngineObject? responsibleObject, bool showConfirmationBox, bool showNotification, bool throwsException);
 }
 
+[ContentType("failureServiceLocator")]
 public sealed class FailureServiceLocator : ServiceLocator<IFailureService>
 {
 }

@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
 using Lodestar.Foundation.Interface;
+using Lodestar.Persistence.Interface;
 
 namespace Lodestar.Foundation.Implementation;
 
@@ -10,6 +12,7 @@ namespace Lodestar.Foundation.Implementation;
 /// The one registry of the game scene: on creation it installs its ordered service blueprints as
 /// children, keyed by concrete class, then initializes them in that order.
 /// </summary>
+[ContentType("serviceRegistry")]
 public sealed class ServiceRegistry : Behaviour
 {
     [ThreadStatic]
@@ -19,13 +22,16 @@ public sealed class ServiceRegistry : Behaviour
     private readonly List<Service> installed = new();
 
     /// <summary>The service blueprints in installation order.</summary>
-    public List<Service> installedServiceBlueprints { get; set; } = new();
+    public List<Blueprint> installedServiceBlueprints = new();
 
-    /// <summary>Makes one service under the registry's object; replaces blueprint copies (tests build services in code).</summary>
+    /// <summary>
+    /// The foundation settings; their persistence blueprint, when set, is installed in place of the
+    /// list's persistence service, and locators naming the list's one find it.
+    /// </summary>
+    public FoundationSettings? settings;
+
+    /// <summary>Makes one service under the registry's object in place of blueprint copies (services built in code).</summary>
     internal IReadOnlyList<Func<SceneObject, Service>>? serviceFactories { get; set; }
-
-    /// <summary>Makes a copy of a blueprint under the given parent; the content system supplies it.</summary>
-    internal static Func<Service, SceneObject, Service>? blueprintInstantiator { get; set; }
 
     /// <summary>Installed services in installation order.</summary>
     public IReadOnlyList<Service> installedServices => installed;
@@ -63,16 +69,34 @@ public sealed class ServiceRegistry : Behaviour
         return false;
     }
 
+    /// <summary>The concrete class of the service on a blueprint's root, or null.</summary>
+    public static Type? FindServiceClass(Blueprint blueprint)
+    {
+        foreach (Type type in blueprint.rootComponentTypes)
+        {
+            if (typeof(Service).IsAssignableFrom(type))
+            {
+                return type;
+            }
+        }
+        return null;
+    }
+
     public void InstallServices()
     {
         int count = serviceFactories?.Count ?? installedServiceBlueprints.Count;
         for (int i = 0; i < count; i++)
         {
-            Service created = CreateService(i);
+            Type? replaced = null;
+            Service created = serviceFactories is not null ? serviceFactories[i](sceneObject) : CreateFromBlueprint(i, out replaced);
             Type type = created.GetType();
             if (!servicesByType.TryAdd(type, created))
             {
                 throw new InvalidOperationException("Attempted to register multiple services of type '" + TypeNames.Of(type) + "'.");
+            }
+            if (replaced is not null && replaced != type)
+            {
+                servicesByType.TryAdd(replaced, created);
             }
             installed.Add(created);
         }
@@ -104,16 +128,19 @@ public sealed class ServiceRegistry : Behaviour
         }
     }
 
-    private Service CreateService(int index)
+    private Service CreateFromBlueprint(int index, out Type? replaced)
     {
-        if (serviceFactories is not null)
-        {
-            return serviceFactories[index](sceneObject);
-        }
-        Service blueprint = installedServiceBlueprints[index]
+        replaced = null;
+        Blueprint blueprint = installedServiceBlueprints[index]
             ?? throw new InvalidOperationException($"Service registry '{sceneObject.name}' has an empty blueprint slot at {index}.");
-        Func<Service, SceneObject, Service> instantiate = blueprintInstantiator
-            ?? throw new InvalidOperationException("Service blueprints cannot be instantiated: no content system is running.");
-        return instantiate(blueprint, sceneObject);
+        if (settings?.persistenceService is { } chosen && chosen != blueprint
+            && FindServiceClass(blueprint) is { } listed && typeof(IPersistenceService).IsAssignableFrom(listed))
+        {
+            replaced = listed;
+            blueprint = chosen;
+        }
+        SceneObject made = blueprint.Instantiate(sceneObject);
+        return made.GetComponent<Service>()
+            ?? throw new InvalidOperationException($"Service blueprint '{blueprint.path}' holds no service on its root.");
     }
 }

@@ -1,7 +1,6 @@
 using System;
-using System.IO;
-using System.Net.NetworkInformation;
 using System.Runtime.CompilerServices;
+using Engine.Device;
 using Engine.Hosting;
 
 namespace Lodestar.Foundation.Interface;
@@ -27,7 +26,7 @@ public interface IAppPlatform
     bool isNetworkReachable { get; }
 }
 
-/// <summary>The platform facts of each host; tests and the program set their own, the rest get the desktop defaults.</summary>
+/// <summary>The platform facts of each host: the engine's device layer unless a test sets its own.</summary>
 public static class AppPlatform
 {
     private static readonly ConditionalWeakTable<GameHost, IAppPlatform> ByHost = new();
@@ -35,65 +34,29 @@ public static class AppPlatform
     /// <summary>The platform of the host running on this thread.</summary>
     public static IAppPlatform current => For(GameHost.Current ?? throw new InvalidOperationException("No game host is running on this thread."));
 
-    public static IAppPlatform For(GameHost host) => ByHost.GetValue(host, static _ => new DesktopAppPlatform(DesktopAppPlatform.DefaultDataFolder()));
+    public static IAppPlatform For(GameHost host) => ByHost.GetValue(host, static h => new DeviceAppPlatform(h.device));
 
     public static void Set(GameHost host, IAppPlatform platform) => ByHost.AddOrUpdate(host, platform);
 }
 
-/// <summary>Desktop facts: a data folder of the user, a random install identifier kept in it, the machine's memory.</summary>
-public sealed class DesktopAppPlatform : IAppPlatform
+/// <summary>The facts of the engine's device layer.</summary>
+public sealed class DeviceAppPlatform : IAppPlatform
 {
-    private const string InstallIdFileName = "install.id";
-    private string? installId;
+    private readonly DeviceFacilities device;
 
-    public DesktopAppPlatform(string persistentDataPath, string appVersion = "0.1.0")
-    {
-        this.persistentDataPath = persistentDataPath;
-        this.appVersion = appVersion;
-    }
+    public DeviceAppPlatform(DeviceFacilities device) => this.device = device;
 
-    public string persistentDataPath { get; }
+    public string persistentDataPath => device.persistentDataPath;
 
-    public string appVersion { get; }
+    public string appVersion => device.appVersion;
 
-    public bool isAndroid => false;
+    public bool isAndroid => device.platform == PlatformKind.Android;
 
-    public string deviceUniqueIdentifier => installId ??= ReadOrMakeInstallId();
+    public string deviceUniqueIdentifier => device.installId;
 
-    public string deviceModel { get; set; } = "Desktop";
+    public string deviceModel => device.deviceModel;
 
-    public int systemMemorySizeMB => (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    public int systemMemorySizeMB => device.systemMemorySize;
 
-    public bool isNetworkReachable => NetworkInterface.GetIsNetworkAvailable();
-
-    public static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Lodestar");
-
-    private string ReadOrMakeInstallId()
-    {
-        string path = Path.Combine(persistentDataPath, InstallIdFileName);
-        try
-        {
-            if (File.Exists(path))
-            {
-                string text = File.ReadAllText(path).Trim();
-                if (Guid.TryParseExact(text, "D", out Guid existing))
-                {
-                    return existing.ToString("D");
-                }
-            }
-            Directory.CreateDirectory(persistentDataPath);
-            string made = Guid.NewGuid().ToString("D");
-            File.WriteAllText(path, made);
-            return made;
-        }
-        catch (IOException)
-        {
-            return Guid.NewGuid().ToString("D");
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return Guid.NewGuid().ToString("D");
-        }
-    }
+    public bool isNetworkReachable => device.internetReachability != NetworkReachability.NotReachable;
 }

@@ -1,19 +1,43 @@
 using System;
+using Engine.Content;
 using Lodestar.Foundation.Implementation;
 
 namespace Lodestar.Foundation.Interface;
 
-/// <summary>An editor asset naming one service blueprint; the installed instance is found by the blueprint's class.</summary>
-public abstract class ServiceLocator
+/// <summary>An editor asset naming one service blueprint; the installed instance is found by the blueprint's service class.</summary>
+public abstract class ServiceLocator : DataAsset
 {
-    /// <summary>The locator asset's name, shown in wiring-fault texts.</summary>
-    public string name { get; set; } = string.Empty;
-
     /// <summary>The service blueprint this locator names (the blueprint, never an instance).</summary>
-    public Service? service;
+    public Blueprint? service;
+
+    private Blueprint? resolvedFrom;
+    private Type? resolvedClass;
+
+    /// <summary>Names the service class directly, for locators made in code without a blueprint.</summary>
+    [DontSerialize]
+    public Type? serviceClass { get; set; }
 
     /// <summary>The interface this locator promises (editor tooling).</summary>
     public abstract Type GetExpectedServiceType();
+
+    /// <summary>The concrete class of the service on the blueprint's root, or null when there is none.</summary>
+    public Type? GetServiceClass()
+    {
+        if (serviceClass is not null)
+        {
+            return serviceClass;
+        }
+        if (service is null)
+        {
+            return null;
+        }
+        if (!ReferenceEquals(resolvedFrom, service))
+        {
+            resolvedClass = ServiceRegistry.FindServiceClass(service);
+            resolvedFrom = service;
+        }
+        return resolvedClass;
+    }
 }
 
 /// <summary>Finds the installed service of its blueprint's class as a <typeparamref name="T"/>.</summary>
@@ -25,13 +49,13 @@ public abstract class ServiceLocator<T> : ServiceLocator
     /// <summary>The installed service; never null. Raises on every wiring fault.</summary>
     public T Get()
     {
-        if (service is not T)
+        Type? serviceType = GetServiceClass();
+        if (serviceType is null || !typeof(T).IsAssignableFrom(serviceType))
         {
             throw new InvalidOperationException("Service locator '" + name + "' failed to locate a service.");
         }
         ServiceRegistry registry = ServiceRegistry.GetInstance()
             ?? throw new InvalidOperationException("Service registry could not be accessed because it has not been instantiated yet.");
-        Type serviceType = service.GetType();
         if (registry.TryGetService(serviceType, out T found))
         {
             return found;

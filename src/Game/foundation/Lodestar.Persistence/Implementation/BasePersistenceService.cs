@@ -4,6 +4,7 @@ using System.IO;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
 using Lodestar.Analytics.Interface;
@@ -56,6 +57,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         instanceValue is { } service && !service.IsDestroyed() && service.sceneObject.host == GameHost.Current ? service : null;
 
     /// <summary>The table of types the state file may name; the game's own unless a test gives its own.</summary>
+    [DontSerialize]
     public SavedTypeTable savedTypes
     {
         get => savedTypeTable ??= SavedTypeTable.game;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Engine.Content;
 using LiteDB;
 using JsonSerializer = System.Text.Json.JsonSerializer;
 
@@ -11,6 +12,7 @@ namespace Lodestar.Persistence.Implementation;
 /// collection "nuggets", and rewrites only the documents of dirty GUIDs. Interrupted writes are
 /// covered by the database's own journal.
 /// </summary>
+[ContentType("docStorePersistenceService")]
 public sealed class DocStorePersistenceService : BasePersistenceService
 {
     public const string CollectionName = "nuggets";

@@ -2,10 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using Engine.Content;
 
 namespace Lodestar.Persistence.Implementation;
 
 /// <summary>Writes the whole state cache as one JSON document on every save.</summary>
+[ContentType("jsonPersistenceService")]
 public sealed class JSONPersistenceService : BasePersistenceService
 {
     protected override void SerializeCacheEntriesToDisk(string fileName)

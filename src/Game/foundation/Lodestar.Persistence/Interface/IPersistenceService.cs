@@ -1,4 +1,5 @@
 using System;
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 
 namespace Lodestar.Persistence.Interface;
@@ -39,6 +40,7 @@ public interface IPersistenceService : IService
     void UpdateSave(string fileName);
 }
 
+[ContentType("persistenceServiceLocator")]
 public sealed class PersistenceServiceLocator : ServiceLocator<IPersistenceService>
 {
 }

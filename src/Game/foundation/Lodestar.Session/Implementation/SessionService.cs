@@ -1,4 +1,5 @@
 using System;
+using Engine.Content;
 using Lodestar.Analytics.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.Persistence.Implementation;
@@ -17,6 +18,7 @@ public sealed class SessionState : PersistentState, ISessionState
 }
 
 /// <summary>Begins a session when the game starts and on every return from the background; ends it on going to the background or quitting.</summary>
+[ContentType("sessionService")]
 public sealed class SessionService : BasePersistenceClientService, ISessionService
 {
     public AnalyticsServiceLocator? analyticsServiceLocator;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -18,6 +19,7 @@ public interface ISessionState : IPersistentReadState
     int GetSession();
 }
 
+[ContentType("sessionServiceLocator")]
 public sealed class SessionServiceLocator : ServiceLocator<ISessionService>
 {
 }
