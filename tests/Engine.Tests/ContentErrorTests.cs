@@ -32,6 +32,7 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("""{ "type": "testLinks", "mesh": { "vertexCount": 3 } }""", "field 'mesh': a TestMesh is written as a data asset reference")]
     [InlineData("""{ "type": "testLinks", "nosuch": 1 }""", "component 'testLinks', field 'nosuch': TestLinks has no field of this name")]
     [InlineData("""{ "type": "testLinks", "settings": { "count": "three" } }""", "field 'settings.count': expected a whole number")]
+    [InlineData("""{ "type": "testLinks", "settings": { "prices": { "gem": "cheap" } } }""", "field 'settings.prices[\"gem\"]': expected a whole number")]
     [InlineData("""{ "type": "testLinks", "copied": true }""", "field 'copied': TestLinks has no field of this name")]
     [InlineData("""{ "type": "testLabel", "fontSize": "big" }""", "object 'Bad/Child', component 'testLabel', field 'fontSize': expected a number")]
     [InlineData("""{ "type": "testLabel", "align": "right" }""", "field 'align': 'right' is not a TestAlign")]
@@ -119,6 +120,38 @@ public sealed class ContentErrorTests : IDisposable
         finally
         {
             File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void LinksInsideContent_AreNotFollowed()
+    {
+        string outside = folder.root + "-linked";
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "Secret.blueprint.json"), """{ "name": "Secret" }""");
+        File.WriteAllText(Path.Combine(outside, "Key.blueprint.json"), """{ "name": "Key" }""");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.root, "resources"));
+            try
+            {
+                Directory.CreateSymbolicLink(Path.Combine(folder.root, "resources", "Linked"), outside);
+                File.CreateSymbolicLink(Path.Combine(folder.root, "Key.blueprint.json"), Path.Combine(outside, "Key.blueprint.json"));
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+            {
+                return; // this machine cannot make links; nothing to check
+            }
+
+            ContentLibrary library = folder.Open();
+
+            Assert.Empty(library.ListResources("Linked"));
+            Assert.False(library.TryGetResource("Linked", "Secret", out _));
+            Assert.False(library.Exists("Key"));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
         }
     }
 

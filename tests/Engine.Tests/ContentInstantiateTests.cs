@@ -25,7 +25,7 @@ public sealed class ContentInstantiateTests : IDisposable
               "label": { "ref": "Body/Label", "component": "testLabel" },
               "anchor": { "ref": "." },
               "many": [ { "ref": "Body" }, { "ref": "" }, ],
-              "settings": { "count": 3, "tags": ["a", "b"], "pointer": { "ref": "Body" } },
+              "settings": { "count": 3, "tags": ["a", "b"], "pointer": { "ref": "Body" }, "prices": { "gem": 5, "Gem": 6 } },
               "theme": { "asset": "assets/themes/Day" },
               "secret": 7,
             },
@@ -116,6 +116,7 @@ public sealed class ContentInstantiateTests : IDisposable
             Assert.Equal(new[] { copy.Find("Body"), copy }, links.many);
             Assert.Same(copy.Find("Body"), links.settings.pointer);
             Assert.Equal(new[] { "a", "b" }, links.settings.tags);
+            Assert.Equal((5, 6), (links.settings.prices["gem"], links.settings.prices["Gem"]));
             Assert.Equal(7, links.secretValue);
             Assert.True(links.copied);
         }
@@ -246,6 +247,7 @@ public sealed class ContentInstantiateTests : IDisposable
         links.many.Add(original);
         links.settings.pointer = outside;
         links.settings.tags.Add("x");
+        links.settings.prices["gem"] = 9;
         links.SetSecret(42);
         links.enabled = false;
 
@@ -262,6 +264,8 @@ public sealed class ContentInstantiateTests : IDisposable
         Assert.Equal(new[] { outside, copy }, copied.many);
         Assert.Same(outside, copied.settings.pointer);
         Assert.NotSame(links.settings, copied.settings);
+        Assert.NotSame(links.settings.prices, copied.settings.prices);
+        Assert.Equal(9, copied.settings.prices["gem"]);
         Assert.Equal(42, copied.secretValue);
         Assert.False(copied.enabled);
         Assert.True(copied.copied);

@@ -54,6 +54,7 @@ public sealed class TestSettings
 {
     public int count;
     public List<string> tags = new();
+    public Dictionary<string, int> prices = new();
     public SceneObject? pointer;
 }
 

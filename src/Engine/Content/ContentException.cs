@@ -66,5 +66,7 @@ internal readonly record struct Where(string file, string? objectPath, string? c
 
     public Where Index(int index) => this with { field = (field ?? string.Empty) + "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]" };
 
+    public Where Key(string key) => this with { field = (field ?? string.Empty) + "[\"" + key + "\"]" };
+
     public ContentException Fail(string problem, Exception? inner = null) => new(file, objectPath, component, field, problem, inner);
 }

@@ -184,6 +184,17 @@ public sealed partial class ContentLibrary
                         }
                         return array;
                     }
+                case ValueKind.Dictionary:
+                    {
+                        IDictionary source = (IDictionary)value;
+                        IDictionary map = (IDictionary)shape.Create();
+                        TypeShape element = shape.element;
+                        foreach (DictionaryEntry entry in source)
+                        {
+                            map.Add(entry.Key, Copy(entry.Value, element, depth + 1));
+                        }
+                        return map;
+                    }
                 case ValueKind.Plain:
                     {
                         TypeShape concrete = value.GetType() == shape.type ? shape : TypeShape.Of(value.GetType());

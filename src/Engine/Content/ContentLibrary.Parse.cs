@@ -427,6 +427,25 @@ public sealed partial class ContentLibrary
                     }
                     return new ListNode(shape, items.ToArray());
                 }
+            case ValueKind.Dictionary:
+                {
+                    if (element.ValueKind != JsonValueKind.Object)
+                    {
+                        throw at.Fail("expected an object of keys and values");
+                    }
+                    List<(string, ValueNode)> entries = new();
+                    HashSet<string> seen = new(StringComparer.Ordinal);
+                    foreach (JsonProperty entry in element.EnumerateObject())
+                    {
+                        Where entryAt = at.Key(entry.Name);
+                        if (!seen.Add(entry.Name))
+                        {
+                            throw entryAt.Fail("appears twice");
+                        }
+                        entries.Add((entry.Name, Compile(entry.Value, shape.element, entryAt, parse)));
+                    }
+                    return new DictionaryNode(shape, entries.ToArray());
+                }
             case ValueKind.Plain:
                 if (element.ValueKind != JsonValueKind.Object)
                 {

@@ -30,6 +30,7 @@ internal enum ValueKind
     Blueprint,
     List,
     Array,
+    Dictionary,
     Plain,
     Polymorphic,
 
@@ -66,7 +67,7 @@ internal sealed class TypeShape
 
     public ValueKind kind { get; }
 
-    /// <summary>Element of a list or array, or the underlying type of a nullable.</summary>
+    /// <summary>Element of a list or array, value of a dictionary, or the underlying type of a nullable.</summary>
     public Type? elementType { get; }
 
     public TypeShape element => Of(elementType!);
@@ -167,6 +168,11 @@ internal sealed class TypeShape
         {
             elementType = type.GetGenericArguments()[0];
             return ValueKind.List;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            elementType = type.GetGenericArguments()[1];
+            return ValueKind.Dictionary;
         }
         if (type.IsPointer || type.IsByRef || type.ContainsGenericParameters || typeof(Delegate).IsAssignableFrom(type)
             || typeof(EngineObject).IsAssignableFrom(type) || IsSystemType(type))

@@ -64,6 +64,29 @@ internal sealed class ListNode : ValueNode
     }
 }
 
+/// <summary>A dictionary keyed by text, written as a JSON object.</summary>
+internal sealed class DictionaryNode : ValueNode
+{
+    private readonly TypeShape shape;
+    private readonly (string key, ValueNode value)[] entries;
+
+    public DictionaryNode(TypeShape shape, (string key, ValueNode value)[] entries)
+    {
+        this.shape = shape;
+        this.entries = entries;
+    }
+
+    public override object? Create(Scope? scope)
+    {
+        IDictionary map = (IDictionary)shape.Create();
+        foreach ((string key, ValueNode value) in entries)
+        {
+            map.Add(key, value.Create(scope));
+        }
+        return map;
+    }
+}
+
 /// <summary>A nested plain object (class or struct) with its authored fields.</summary>
 internal sealed class ObjectNode : ValueNode
 {
