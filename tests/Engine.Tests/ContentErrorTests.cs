@@ -105,6 +105,18 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void FailedAsset_LeavesNoAssetThatPointsAtIt()
+    {
+        folder.Write("assets/A.asset.json", """{ "type": "testTheme", "fallback": { "asset": "assets/B" }, "tint": "not a colour" }""")
+            .Write("assets/B.asset.json", """{ "type": "testTheme", "fallback": { "asset": "assets/A" } }""");
+        ContentLibrary library = folder.Open();
+
+        Assert.Contains("assets/A.asset.json: field 'tint'", Assert.Throws<ContentException>(() => library.LoadAsset("assets/A")).Message, StringComparison.Ordinal);
+        // B loaded fine while A was being read, but it points at the A that failed
+        Assert.Contains("assets/A.asset.json: field 'tint'", Assert.Throws<ContentException>(() => library.LoadAsset("assets/B")).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ReferenceToAFileOutsideContent_IsNotFoundEvenWhenItExists()
     {
         // a real blueprint next to (not inside) the content folder

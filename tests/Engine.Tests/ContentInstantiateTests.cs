@@ -205,6 +205,27 @@ public sealed class ContentInstantiateTests : IDisposable
     }
 
     [Fact]
+    public void BlueprintVariant_KeepsItsOverridesWhenInstantiatedOrNested()
+    {
+        folder.Write("blueprints/ui/PlayButton.blueprint.json", """
+            { "blueprint": "blueprints/ui/Button", "name": "PlayButton",
+              "overrides": { "Label": { "testLabel": { "text": "Play", "fontSize": 30 } }, ".": { "testLinks": { "target": { "ref": "Label" } } } } }
+            """)
+            .Write("blueprints/Bar.blueprint.json", """
+            { "name": "Bar", "children": [ { "blueprint": "blueprints/ui/PlayButton", "overrides": { "Label": { "testLabel": { "text": "Go" } } } } ] }
+            """);
+        ContentLibrary content = folder.Open();
+
+        SceneObject play = content.LoadBlueprint("blueprints/ui/PlayButton").Instantiate();
+        SceneObject nested = content.LoadBlueprint("blueprints/Bar").Instantiate().Find("PlayButton")!;
+
+        Assert.Equal(("Play", 30f), (play.Find("Label")!.GetComponent<TestLabel>()!.text, play.Find("Label")!.GetComponent<TestLabel>()!.fontSize));
+        Assert.Same(play.Find("Label"), play.GetComponent<TestLinks>()!.target);
+        Assert.Equal(("Go", 30f), (nested.Find("Label")!.GetComponent<TestLabel>()!.text, nested.Find("Label")!.GetComponent<TestLabel>()!.fontSize));
+        Assert.Same(nested.Find("Label"), nested.GetComponent<TestLinks>()!.target);
+    }
+
+    [Fact]
     public void DataAsset_IsSharedAndMayPointAtItselfAndAtBlueprints()
     {
         TestTheme day = library.LoadAsset<TestTheme>("assets/themes/Day");

@@ -118,14 +118,13 @@ public sealed partial class ContentLibrary
         {
             BuildObject(childModel, own, run).PlaceInert(node, null);
         }
+        foreach (OverrideModel change in model.inheritedOverrides)
+        {
+            run.pending.Add((change.Target(node), change.fields, own));
+        }
         foreach (OverrideModel change in model.overrides)
         {
-            SceneObject target = node;
-            foreach (int index in change.childPath)
-            {
-                target = target.GetChild(index);
-            }
-            run.pending.Add((target.GetComponentAt(change.componentIndex), change.fields, scope));
+            run.pending.Add((change.Target(node), change.fields, scope));
         }
         return node;
     }

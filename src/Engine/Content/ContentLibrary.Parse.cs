@@ -106,21 +106,43 @@ public sealed partial class ContentLibrary
             throw where.Fail(types.TryGetType(key, out _) ? $"type '{key}' is not a data asset" : $"unknown type key '{key}'");
         }
         TypeShape shape = TypeShape.Of(type);
-        DataAsset asset = (DataAsset)shape.Create();
+        DataAsset asset;
+        try
+        {
+            asset = (DataAsset)shape.Create();
+        }
+        catch (System.Reflection.TargetInvocationException error)
+        {
+            throw where.Fail($"a {type.Name} could not be made: {error.InnerException?.Message}", error);
+        }
         int slash = path.LastIndexOf('/');
         asset.name = path[(slash + 1)..];
         asset.contentPath = path;
-        // registered before its fields are read, so assets that point at each other resolve to the one instance
+        // registered before its fields are read, so assets that point at each other resolve to the one instance;
+        // if any of them fails, every asset this load made is dropped, so none keeps a half-made neighbour
+        bool outermost = assetsInLoad is null;
+        assetsInLoad ??= new List<string>();
         assets.Add(path, asset);
+        assetsInLoad.Add(path);
         try
         {
             FieldNode[] fields = CompileMembers(shape, root, AssetKeys, where, null);
             FieldNode.ApplyAll(fields, asset, null);
         }
-        catch
+        catch when (outermost)
         {
-            assets.Remove(path);
+            foreach (string made in assetsInLoad)
+            {
+                assets.Remove(made);
+            }
             throw;
+        }
+        finally
+        {
+            if (outermost)
+            {
+                assetsInLoad = null;
+            }
         }
         return asset;
     }
@@ -248,6 +270,8 @@ public sealed partial class ContentLibrary
             children = inner.children,
             nested = nested,
         };
+        model.inheritedOverrides.AddRange(inner.inheritedOverrides);
+        model.inheritedOverrides.AddRange(inner.overrides);
         ReadObjectSettings(element, model, at);
         if (element.TryGetProperty("overrides", out JsonElement overrides))
         {

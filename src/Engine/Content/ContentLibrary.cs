@@ -28,6 +28,7 @@ public sealed partial class ContentLibrary : ISceneSource
     private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Blueprint> handles = new(StringComparer.Ordinal);
     private readonly HashSet<string> parsing = new(StringComparer.Ordinal);
+    private List<string>? assetsInLoad;
 
     /// <summary>Indexes every content file under <paramref name="rootDirectory"/>; nothing is parsed yet.</summary>
     public ContentLibrary(string rootDirectory, ContentTypeTable types)

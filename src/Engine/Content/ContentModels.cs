@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Scenes;
 
 namespace Engine.Content;
 
@@ -54,8 +55,14 @@ internal sealed class ObjectModel
     /// <summary>Set when this entry places another blueprint; components and children are that blueprint's.</summary>
     public FileModel? nested { get; set; }
 
-    /// <summary>Field values this entry sets on the nested blueprint's components.</summary>
+    /// <summary>Field values this entry sets on the nested blueprint's components; references in them are paths in this entry's file.</summary>
     public List<OverrideModel> overrides { get; } = new();
+
+    /// <summary>
+    /// Overrides the nested blueprint itself carries when it is a variant of another; applied first, and
+    /// their references are paths from the nested copy's root.
+    /// </summary>
+    public List<OverrideModel> inheritedOverrides { get; } = new();
 }
 
 internal sealed class ComponentModel
@@ -91,4 +98,15 @@ internal sealed class OverrideModel
     public int componentIndex { get; }
 
     public FieldNode[] fields { get; }
+
+    /// <summary>The overridden component in a copy whose nested root is <paramref name="root"/>.</summary>
+    public Component Target(SceneObject root)
+    {
+        SceneObject node = root;
+        foreach (int index in childPath)
+        {
+            node = node.GetChild(index);
+        }
+        return node.GetComponentAt(componentIndex);
+    }
 }
