@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -18,6 +19,7 @@ public enum CanvasRenderMode
 /// hides the canvas and takes it out of hit testing. Its own rectangle covers the screen in canvas
 /// units (screen pixels divided by <see cref="scaleFactor"/>), with y up and the origin at the bottom left.
 /// </summary>
+[ContentType("canvas")]
 public sealed class Canvas : UIBehaviour
 {
     private float scaleFactorValue = 1f;
@@ -156,6 +158,7 @@ public enum ScreenMatchMode
 }
 
 /// <summary>Sets the scale factor of the canvas on the same object from the screen size.</summary>
+[ContentType("canvasScaler")]
 public sealed class CanvasScaler : Component
 {
     public CanvasScaleMode uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;

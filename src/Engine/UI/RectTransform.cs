@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -19,6 +20,7 @@ namespace Engine.UI;
 /// (or a re-parent that keeps the world position) is taken over as the new anchored position the next
 /// time the rectangle is read or laid out.
 /// </remarks>
+[ContentType("rectTransform")]
 public sealed class RectTransform : Component
 {
     private Vector2 anchorMinValue = new(0.5f, 0.5f);
@@ -79,6 +81,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Position of the lower-left corner relative to the lower-left anchor.</summary>
+    [DontSerialize]
     public Vector2 offsetMin
     {
         get => anchoredPosition - (sizeDeltaValue * pivotValue);
@@ -91,6 +94,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Position of the upper-right corner relative to the upper-right anchor.</summary>
+    [DontSerialize]
     public Vector2 offsetMax
     {
         get => anchoredPosition + (sizeDeltaValue * (Vector2.One - pivotValue));
@@ -123,13 +127,6 @@ public sealed class RectTransform : Component
 
     /// <summary>True for the rectangle of a root canvas, whose size and place the canvas sets.</summary>
     internal bool drivenByCanvas { get; set; }
-
-    /// <summary>The local scale of the transform, as a two-dimensional shortcut.</summary>
-    public Vector3 localScale
-    {
-        get => transform.localScale;
-        set => transform.localScale = value;
-    }
 
     /// <summary>Both anchors at once.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -44,6 +45,14 @@ public static class RectTransformUtility
         ArgumentNullException.ThrowIfNull(canvas);
         float scale = canvas.rootCanvas.scaleFactor;
         return screenPoint / (scale > 0f ? scale : 1f);
+    }
+
+    /// <summary>A world point projected to screen pixels by <paramref name="camera"/> (depth ignored).</summary>
+    public static Vector2 WorldToScreenPoint(Camera camera, Vector3 worldPoint)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Vector3 screen = camera.WorldToScreenPoint(worldPoint);
+        return new Vector2(screen.X, screen.Y);
     }
 
     /// <summary>A world point projected to screen pixels by a camera's projection (x, y in pixels, z the depth).</summary>

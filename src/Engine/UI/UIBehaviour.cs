@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.UI;
@@ -31,6 +32,7 @@ public abstract class UIBehaviour : Behaviour
 /// subtree's colours, <see cref="interactable"/> off makes its controls non-interactable, and
 /// <see cref="blocksRaycasts"/> off lets the pointer pass through its graphics.
 /// </summary>
+[ContentType("canvasGroup")]
 public sealed class CanvasGroup : UIBehaviour
 {
     public float alpha { get; set; } = 1f;
@@ -44,6 +46,7 @@ public sealed class CanvasGroup : UIBehaviour
 }
 
 /// <summary>Clips the drawing and the hit testing of its children to this object's rectangle (the viewport of a scroll view).</summary>
+[ContentType("rectMask2D")]
 public sealed class RectMask2D : UIBehaviour
 {
 }

@@ -1,6 +1,9 @@
+using Engine.Content;
+
 namespace Engine.UI;
 
 /// <summary>A control that runs <see cref="onClick"/> when pressed and released over it while interactable.</summary>
+[ContentType("button")]
 public sealed class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick { get; } = new();

@@ -1,5 +1,6 @@
 using System;
 using System.Text;
+using Engine.Content;
 using Engine.Input;
 using Engine.Rendering;
 
@@ -11,6 +12,7 @@ namespace Engine.UI;
 /// and line breaks are never taken; <see cref="characterLimit"/> caps the length. Its text is shown in
 /// plain mode, exactly as typed.
 /// </summary>
+[ContentType("inputField")]
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private readonly StringBuilder buffer = new();
@@ -74,6 +76,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     }
 
     /// <summary>Index of the character the caret stands before (0..length).</summary>
+    [DontSerialize]
     public int caretPosition
     {
         get => caretPositionValue;

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -17,6 +18,7 @@ public enum MovementType
 /// A scroll view: the <see cref="content"/> rectangle moves inside the <see cref="viewport"/> when the
 /// pointer drags it or the wheel turns over it. Put a <see cref="RectMask2D"/> on the viewport to clip the content.
 /// </summary>
+[ContentType("scrollRect")]
 public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Vector2 pointerStartLocal;
@@ -44,20 +46,23 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
 
     public RectTransform viewRect => viewport ?? rectTransform;
 
-    /// <summary>0 shows the left end of the content, 1 the right end.</summary>
+    /// <summary>0 shows the left end of the content, 1 the right end; content that fits reads as its pivot side.</summary>
+    [DontSerialize]
     public float horizontalNormalizedPosition
     {
         get => GetNormalized(0);
         set => SetNormalized(0, value);
     }
 
-    /// <summary>0 shows the bottom of the content, 1 the top.</summary>
+    /// <summary>0 shows the bottom of the content, 1 the top; content that fits reads as its pivot side.</summary>
+    [DontSerialize]
     public float verticalNormalizedPosition
     {
         get => GetNormalized(1);
         set => SetNormalized(1, value);
     }
 
+    [DontSerialize]
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
@@ -303,7 +308,8 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         float viewSize = viewMax[axis] - viewMin[axis];
         if (contentSize <= viewSize + 0.001f)
         {
-            return viewMin[axis] > contentMin[axis] + 0.001f ? 1f : 0f;
+            // everything is visible: report the end the content is pinned to
+            return content!.pivot[axis];
         }
         return (viewMin[axis] - contentMin[axis]) / (contentSize - viewSize);
     }

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
 
@@ -17,6 +18,7 @@ public enum SliderDirection
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> set by pressing or dragging along
 /// the slider; the fill rectangle grows to the value and the handle sits at it.
 /// </summary>
+[ContentType("slider")]
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     private float minValueField;
@@ -72,6 +74,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     }
 
     /// <summary>The value as a fraction of the range, 0..1.</summary>
+    [DontSerialize]
     public float normalizedValue
     {
         get

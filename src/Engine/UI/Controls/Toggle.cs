@@ -1,8 +1,10 @@
 using System.Collections.Generic;
+using Engine.Content;
 
 namespace Engine.UI;
 
 /// <summary>An on/off control; a click flips it. In a <see cref="ToggleGroup"/> at most one member is on.</summary>
+[ContentType("toggle")]
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOnValue;
@@ -101,6 +103,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 }
 
 /// <summary>Keeps at most one of its toggles on; without <see cref="allowSwitchOff"/>, exactly one once any is on.</summary>
+[ContentType("toggleGroup")]
 public sealed class ToggleGroup : UIBehaviour
 {
     private readonly List<Toggle> toggles = new();

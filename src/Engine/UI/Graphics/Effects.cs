@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>Draws a copy of the graphic on the same object, offset and in another colour, underneath it.</summary>
+[ContentType("shadow")]
 public class Shadow : UIBehaviour
 {
     public Color effectColor { get; set; } = new(0f, 0f, 0f, 0.5f);
@@ -29,6 +31,7 @@ public class Shadow : UIBehaviour
 }
 
 /// <summary>Four shadow copies, one towards each diagonal: a border round the graphic's shape.</summary>
+[ContentType("outline")]
 public sealed class Outline : Shadow
 {
     internal override void DrawEffect(UIDrawContext context, Graphic graphic, Rect screenRect, float alpha)

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -70,6 +71,7 @@ public enum FillOrigin
 }
 
 /// <summary>A sprite (or a plain colour when there is none) in the object's rectangle.</summary>
+[ContentType("image")]
 public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmountValue = 1f;
@@ -243,6 +245,7 @@ public sealed class Image : Graphic, ILayoutElement
 }
 
 /// <summary>A texture or a render texture (a camera's picture) shown in the object's rectangle.</summary>
+[ContentType("rawImage")]
 public sealed class RawImage : Graphic
 {
     public Texture2D? texture { get; set; }

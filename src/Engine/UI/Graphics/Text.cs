@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Engine.UI;
@@ -42,6 +43,7 @@ public enum VerticalWrapMode
 /// off, every character shows as typed (text typed by the player). Runs coloured fully transparent
 /// are not drawn but keep their space.
 /// </summary>
+[ContentType("text")]
 public sealed class Text : Graphic, ILayoutElement
 {
     private readonly List<TextRun> runs = new();

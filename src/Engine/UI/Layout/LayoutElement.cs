@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.UI;
@@ -26,6 +27,7 @@ public interface ILayoutElement
 }
 
 /// <summary>Overrides the layout sizes of its object, or takes it out of its parent's layout group.</summary>
+[ContentType("layoutElement")]
 public sealed class LayoutElement : UIBehaviour, ILayoutElement
 {
     /// <summary>When set, the parent's layout group neither places nor counts this object.</summary>
@@ -155,6 +157,7 @@ public enum FitMode
 }
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size of its content (its layout group or text).</summary>
+[ContentType("contentSizeFitter")]
 public sealed class ContentSizeFitter : UIBehaviour
 {
     public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.UI;
@@ -255,12 +256,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 }
 
 /// <summary>Places its children side by side, left to right.</summary>
+[ContentType("horizontalLayoutGroup")]
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool isVertical => false;
 }
 
 /// <summary>Stacks its children top to bottom.</summary>
+[ContentType("verticalLayoutGroup")]
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override bool isVertical => true;
@@ -292,6 +295,7 @@ public enum GridConstraint
 }
 
 /// <summary>Places its children in a grid of equal cells.</summary>
+[ContentType("gridLayoutGroup")]
 public sealed class GridLayoutGroup : LayoutGroup
 {
     public Vector2 cellSize { get; set; } = new(100f, 100f);
