@@ -1,0 +1,109 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.UI;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public sealed class ControlTests
+{
+    [Theory]
+    [InlineData(0f, 10f, true, 3.4f, 3f)]
+    [InlineData(0f, 10f, true, 3.5f, 4f)]
+    [InlineData(0f, 10f, true, -7f, 0f)]
+    [InlineData(0f, 10f, true, 12.6f, 10f)]
+    [InlineData(0f, 10f, false, 3.4f, 3.4f)]
+    [InlineData(-1f, 1f, false, 5f, 1f)]
+    [InlineData(0.5f, 2.5f, true, 0.5f, 1f)]
+    [InlineData(0f, 1f, false, float.NaN, 0f)]
+    public void SliderClampsAndRounds(float min, float max, bool wholeNumbers, float input, float expected)
+    {
+        using UIFixture ui = new();
+        Slider slider = UIFixture.Add<Slider>(UIFixture.At("Slider", ui.root, 0, 0, 200, 20));
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.wholeNumbers = wholeNumbers;
+        slider.value = input;
+        Assert.Equal(expected, slider.value, 4);
+    }
+
+    [Fact]
+    public void SliderFollowsThePointerAndMovesItsFillAndHandle()
+    {
+        using UIFixture ui = new();
+        RectTransform area = UIFixture.At("Slider", ui.root, 100, 100, 200, 20);
+        UIFixture.Add<Image>(area);
+        Slider slider = UIFixture.Add<Slider>(area);
+        RectTransform fill = UIFixture.Rect("Fill", area, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RectTransform handle = UIFixture.Rect("Handle", area, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 20));
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.maxValue = 10f;
+        slider.wholeNumbers = true;
+        List<float> changes = new();
+        slider.onValueChanged.AddListener(changes.Add);
+
+        ui.Drag(new Vector2(150, 110), new Vector2(252, 110));
+
+        Assert.Equal(8f, slider.value);
+        Assert.Equal(new[] { 3f, 4f, 5f, 6f, 8f }, changes);
+        RectTransformTests.AssertRect(new Engine.Rendering.Rect(100, 100, 160, 20), fill.GetCanvasRect());
+        Assert.Equal(new Vector3(260, 110, 0), handle.transform.position);
+    }
+
+    [Fact]
+    public void ToggleGroupKeepsOneOn()
+    {
+        using UIFixture ui = new();
+        ToggleGroup group = UIFixture.Add<ToggleGroup>(UIFixture.At("Group", ui.root, 0, 0, 300, 100));
+        List<Toggle> toggles = new();
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform rect = UIFixture.At("Toggle" + i, group.rectTransform, i * 100, 0, 100, 100);
+            UIFixture.Add<Image>(rect);
+            Toggle toggle = UIFixture.Add<Toggle>(rect);
+            toggle.group = group;
+            toggles.Add(toggle);
+        }
+        ui.Step();
+        Assert.True(toggles[0].isOn);
+
+        ui.Click(new Vector2(250, 50));
+        Assert.Equal(new[] { false, false, true }, toggles.ConvertAll(t => t.isOn));
+
+        // clicking the one that is on leaves it on, as the group needs one
+        ui.Click(new Vector2(250, 50));
+        Assert.True(toggles[2].isOn);
+
+        group.allowSwitchOff = true;
+        ui.Click(new Vector2(250, 50));
+        Assert.False(group.AnyTogglesOn());
+    }
+
+    [Fact]
+    public void ButtonShowsItsStatesAndPlaysItsClickSound()
+    {
+        using UIFixture ui = new();
+        List<string> sounds = new();
+        ui.host.ui.clickSoundPlayer = (_, sound) => sounds.Add(sound);
+        Button button = UIFixture.ButtonAt("Button", ui.root, 0, 0, 100, 100);
+        button.clickSound = "ui/tap";
+        Graphic target = button.targetGraphic!;
+
+        ui.backend.MovePointer(new Vector2(50, 50));
+        ui.Step();
+        Assert.Equal(button.colors.highlightedColor, target.stateTint);
+        ui.backend.Press(new Vector2(50, 50));
+        ui.Step();
+        Assert.Equal(button.colors.pressedColor, target.stateTint);
+        ui.backend.Release(new Vector2(50, 50));
+        ui.Step();
+
+        Assert.Equal(new[] { "ui/tap" }, sounds);
+        button.interactable = false;
+        ui.Step();
+        Assert.Equal(button.colors.disabledColor, target.stateTint);
+        button.Press();
+        Assert.Single(sounds);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Linq;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public sealed class DrawingTests
+{
+    [Fact]
+    public void CanvasesDrawBySortOrderAndChildrenOverParents()
+    {
+        using UIFixture ui = new();
+        Canvas top = ui.AddCanvas("Top", 10);
+        Canvas hidden = ui.AddCanvas("Hidden", 20);
+        UIFixture.Add<Image>(UIFixture.At("OnTop", top.rectTransform, 0, 0, 10, 10)).color = Color.FromHex("#000003");
+        UIFixture.Add<Image>(UIFixture.At("OnHidden", hidden.rectTransform, 0, 0, 10, 10)).color = Color.FromHex("#000009");
+        RectTransform parent = UIFixture.At("Parent", ui.root, 0, 0, 10, 10);
+        UIFixture.Add<Image>(parent).color = Color.FromHex("#000001");
+        UIFixture.Add<Image>(UIFixture.At("Child", parent, 0, 0, 10, 10)).color = Color.FromHex("#000002");
+        hidden.enabled = false;
+        ui.Step();
+
+        string[] order = ui.Draw().calls.Where(c => c.kind == OverlayCallKind.FillRect).Select(c => c.color.ToHex()).ToArray();
+        Assert.Equal(new[] { "#000001FF", "#000002FF", "#000003FF" }, order);
+    }
+
+    [Fact]
+    public void ScrollViewportClipsItsContentAndGroupAlphaFades()
+    {
+        using UIFixture ui = new(2560, 1440);
+        (ScrollRect _, RectTransform content) = ScrollRectTests.MakeList(ui, itemCount: 4);
+        CanvasGroup fade = UIFixture.Add<CanvasGroup>(content);
+        fade.alpha = 0.5f;
+        Image item = UIFixture.Add<Image>(UIFixture.At("Item", content, 0, 300, 200, 100));
+        item.color = new Color(1f, 0f, 0f, 0.8f);
+        ui.Step();
+
+        RecordingOverlayDrawer drawer = ui.Draw();
+        OverlayCall itemCall = drawer.calls.Single(c => c.kind == OverlayCallKind.FillRect && c.color.r == 1f && c.color.g == 0f);
+        Assert.Equal(new Rect(0, 200, 400, 200), itemCall.rect);
+        Assert.Equal(new Rect(0, 0, 400, 400), itemCall.clip);
+        Assert.Equal(0.4f, itemCall.color.a, 4);
+        Assert.Equal(0, drawer.clipDepth);
+        Assert.Equal(
+            drawer.calls.Count(c => c.kind == OverlayCallKind.PushClip),
+            drawer.calls.Count(c => c.kind == OverlayCallKind.PopClip));
+    }
+
+    [Fact]
+    public void SlicedImageKeepsItsBorderAndFilledImageShowsItsFraction()
+    {
+        using UIFixture ui = new();
+        Texture2D texture = new(30, 30);
+        Sprite panel = new(texture, new Rect(0, 0, 30, 30), new Vector4(10, 10, 10, 10));
+        Image sliced = UIFixture.Add<Image>(UIFixture.At("Panel", ui.root, 0, 0, 200, 100));
+        sliced.sprite = panel;
+        sliced.type = ImageType.Sliced;
+        Image bar = UIFixture.Add<Image>(UIFixture.At("Bar", ui.root, 300, 0, 200, 20));
+        bar.type = ImageType.Filled;
+        bar.fillOrigin = FillOrigin.End;
+        bar.fillAmount = 0.25f;
+        ui.Step();
+
+        RecordingOverlayDrawer drawer = ui.Draw();
+        OverlayCall[] pieces = drawer.calls.Where(c => c.kind == OverlayCallKind.Texture).ToArray();
+        Assert.Equal(9, pieces.Length);
+        Assert.Equal(new Rect(0, 0, 10, 10), pieces[0].rect);
+        Assert.Equal(new Rect(10, 10, 180, 80), pieces[4].rect);
+        Assert.Equal(new Rect(10, 10, 10, 10), pieces[4].source);
+        Assert.Equal(new Rect(190, 90, 10, 10), pieces[8].rect);
+        OverlayCall fill = drawer.calls.Single(c => c.kind == OverlayCallKind.FillRect);
+        Assert.Equal(new Rect(450, 0, 50, 20), fill.rect);
+    }
+
+    [Fact]
+    public void ShadowDrawsUnderTheGraphicInScreenPixels()
+    {
+        using UIFixture ui = new(2560, 1440);
+        RectTransform rect = UIFixture.At("Label", ui.root, 10, 10, 100, 20);
+        Text label = UIFixture.Add<Text>(rect);
+        label.text = "hi";
+        Shadow shadow = UIFixture.Add<Shadow>(rect);
+        shadow.effectDistance = new Vector2(2, -2);
+        ui.Step();
+
+        OverlayCall[] texts = ui.Draw().calls.Where(c => c.kind == OverlayCallKind.Text).ToArray();
+        Assert.Equal(2, texts.Length);
+        Assert.Equal(texts[1].rect.x + 4f, texts[0].rect.x, 3);
+        Assert.Equal(texts[1].rect.y - 4f, texts[0].rect.y, 3);
+        Assert.Equal(40f, texts[1].size, 3);
+        Assert.Equal(0.5f, texts[0].color.a, 3);
+    }
+}
