@@ -69,6 +69,12 @@ internal static class Program
             Console.Error.WriteLine("Cannot load content from '" + contentFolder + "': " + error.Message);
             return 1;
         }
+        catch (Exception error)
+        {
+            // a component that fails while its scene is built: say which scene, then stop like any bad content
+            Console.Error.WriteLine($"Scene '{options.scene}' could not be built: {error.GetBaseException().Message}");
+            return 1;
+        }
         host.Run(new HeadlessBackend(), options.frames);
         if (faults > 0)
         {
