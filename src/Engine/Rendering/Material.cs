@@ -71,7 +71,7 @@ public sealed class Material
     }
 
     /// <summary>Optional albedo texture, multiplied with the colours.</summary>
-    public Texture2D? mainTexture { get; set; }
+    public Texture? mainTexture { get; set; }
 
     /// <summary>Bumped on every change.</summary>
     public int version { get; private set; }

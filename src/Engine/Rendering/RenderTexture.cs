@@ -3,7 +3,7 @@ using System;
 namespace Engine.Rendering;
 
 /// <summary>An off-screen picture a camera draws into, with a colour buffer and a depth buffer.</summary>
-public sealed class RenderTexture
+public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, int depth = 24)
     {
@@ -16,13 +16,12 @@ public sealed class RenderTexture
         this.width = width;
         this.height = height;
         this.depth = depth;
+        name = "RenderTexture";
     }
 
-    public string name { get; set; } = "RenderTexture";
+    public override int width { get; }
 
-    public int width { get; }
-
-    public int height { get; }
+    public override int height { get; }
 
     /// <summary>Bits of the depth buffer.</summary>
     public int depth { get; }

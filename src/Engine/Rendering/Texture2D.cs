@@ -6,17 +6,19 @@ namespace Engine.Rendering;
 /// An image: either a file by content path (loaded by the backend) or pixels made in code. Generated
 /// pixels are stored row by row from the bottom row up; <see cref="Apply"/> tells the backend to upload them again.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     private Color[]? pixels;
+    private int widthValue;
+    private int heightValue;
 
     /// <summary>A texture from a content file; <paramref name="width"/> and <paramref name="height"/> describe it when known.</summary>
     public Texture2D(string path, int width = 0, int height = 0)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         this.path = path;
-        this.width = width;
-        this.height = height;
+        widthValue = width;
+        heightValue = height;
         name = path;
     }
 
@@ -25,20 +27,18 @@ public sealed class Texture2D
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        this.width = width;
-        this.height = height;
+        widthValue = width;
+        heightValue = height;
         pixels = new Color[width * height];
         name = "Generated";
     }
 
-    public string name { get; set; }
-
     /// <summary>Content path of the image file; null for a generated texture.</summary>
     public string? path { get; }
 
-    public int width { get; internal set; }
+    public override int width => widthValue;
 
-    public int height { get; internal set; }
+    public override int height => heightValue;
 
     public bool isGenerated => pixels is not null;
 
@@ -63,6 +63,13 @@ public sealed class Texture2D
             throw new ArgumentException($"Expected {target.Length} pixels, got {colors.Length}", nameof(colors));
         }
         colors.CopyTo(target);
+    }
+
+    /// <summary>The backend reports the size of a file texture once it loaded it.</summary>
+    internal void SetLoadedSize(int loadedWidth, int loadedHeight)
+    {
+        widthValue = loadedWidth;
+        heightValue = loadedHeight;
     }
 
     /// <summary>Marks the pixels as changed.</summary>

@@ -1,0 +1,165 @@
+using System;
+using System.IO;
+using Engine.Hosting;
+using RL = Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>How the window backend starts.</summary>
+public sealed class RaylibOptions
+{
+    /// <summary>The content folder: fonts, textures and sounds are read from here.</summary>
+    public string contentRoot { get; set; } = "content";
+
+    public string title { get; set; } = "Lodestar";
+
+    public int width { get; set; } = 1280;
+
+    public int height { get; set; } = 720;
+
+    /// <summary>Frames per second the window aims for; 0 leaves it unlimited.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Writes a PNG here after frame <see cref="screenshotFrame"/> is drawn, then quits.</summary>
+    public string? screenshotPath { get; set; }
+
+    public int screenshotFrame { get; set; } = 1;
+
+    /// <summary>Multisampling; off by default under software GL, where it is slow.</summary>
+    public bool antialias { get; set; } = true;
+
+    /// <summary>Open the sound device (the game runs silently without one).</summary>
+    public bool audio { get; set; } = true;
+}
+
+/// <summary>
+/// Drives a host in a desktop window: the frame clock, input, drawing of the rendering model and the
+/// overlays, pause when the window loses focus or is minimised, and sound.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly RaylibOptions options;
+    private readonly RaylibInput input = new();
+    private RaylibRenderer? renderer;
+    private RaylibOverlay? overlay;
+    private RaylibAudio? audio;
+    private bool hadFocus;
+    private bool windowOpen;
+    private long framesDrawn;
+
+    public RaylibBackend(RaylibOptions? options = null) => this.options = options ?? new RaylibOptions();
+
+    public bool shouldClose => windowOpen && RL.Raylib.WindowShouldClose();
+
+    /// <summary>True once the screenshot asked for has been written.</summary>
+    public bool screenshotTaken { get; private set; }
+
+    public void Initialize(GameHost host)
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
+        if (options.antialias)
+        {
+            flags |= RL.ConfigFlags.Msaa4xHint;
+        }
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.width, options.height, options.title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        }
+        windowOpen = true;
+        // Escape is the game's back key, not a way out
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        if (options.targetFrameRate > 0)
+        {
+            RL.Raylib.SetTargetFPS(options.targetFrameRate);
+        }
+        host.time.targetFrameRate = options.targetFrameRate;
+        renderer = new RaylibRenderer(options.contentRoot, host.log);
+        overlay = new RaylibOverlay(renderer, options.contentRoot, host.log);
+        audio = new RaylibAudio(options.contentRoot, host.log, options.audio);
+        host.audio.device = audio;
+        host.input.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+    }
+
+    public double WaitForNextFrame(GameHost host)
+    {
+        // raylib paces frames in EndDrawing; this reports how long the last one took
+        double seconds = RL.Raylib.GetFrameTime();
+        return seconds > 0 ? seconds : 1.0 / Math.Max(1, options.targetFrameRate);
+    }
+
+    public void PollInput(GameHost host)
+    {
+        bool focused = RL.Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        // without a window manager (a bare X server) the window may never get focus; that is not a pause
+        host.SetPaused(RL.Raylib.IsWindowMinimized() || (hadFocus && !focused));
+        input.Poll(host.input, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        audio?.Update(host);
+    }
+
+    public void Render(GameHost host)
+    {
+        if (renderer is null || overlay is null)
+        {
+            return;
+        }
+        int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
+        RL.Raylib.BeginDrawing();
+        renderer.DrawCameras(host, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        overlay.BeginFrame(width, height);
+        host.rendering.DrawOverlays(overlay);
+        overlay.EndFrame();
+        framesDrawn++;
+        if (options.screenshotPath is { } path && !screenshotTaken && framesDrawn >= options.screenshotFrame)
+        {
+            SaveScreenshot(host, path);
+            host.Quit();
+        }
+        RL.Raylib.EndDrawing();
+    }
+
+    public void Shutdown(GameHost host)
+    {
+        if (host.audio.device == audio)
+        {
+            host.audio.device = null;
+        }
+        audio?.Dispose();
+        overlay?.Dispose();
+        renderer?.Dispose();
+        audio = null;
+        overlay = null;
+        renderer = null;
+        if (windowOpen)
+        {
+            RL.Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+
+    private void SaveScreenshot(GameHost host, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Image image = RL.Raylib.LoadImageFromScreen();
+        bool saved = RL.Raylib.ExportImage(image, full);
+        RL.Raylib.UnloadImage(image);
+        screenshotTaken = saved;
+        if (saved)
+        {
+            host.log.Info($"Screenshot written to {full}");
+        }
+        else
+        {
+            host.log.Error($"Could not write the screenshot to {full}");
+        }
+    }
+}

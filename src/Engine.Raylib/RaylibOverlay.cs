@@ -1,0 +1,213 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.Device;
+using Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the overlays with raylib. The engine's screen space has its origin at the bottom left with y
+/// up; raylib's 2D space starts at the top left with y down, so every rectangle is flipped here.
+/// </summary>
+internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
+{
+    /// <summary>Sizes each font is baked at; text picks the smallest one at least as big as asked, so glyphs are only ever scaled down.</summary>
+    private static readonly int[] BakedSizes = { 16, 24, 32, 48, 64, 96 };
+
+    private readonly RaylibRenderer renderer;
+    private readonly string contentRoot;
+    private readonly Log log;
+    private readonly Dictionary<Font, RL.Font[]> fonts = new();
+    private readonly HashSet<Font> missingFonts = new();
+    private readonly Stack<Rect> clips = new();
+    private readonly int[] codepoints;
+
+    public RaylibOverlay(RaylibRenderer renderer, string contentRoot, Log log)
+    {
+        this.renderer = renderer;
+        this.contentRoot = contentRoot;
+        this.log = log;
+        // printable ASCII and Latin-1
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (int c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        list.Add(0x2026);
+        list.Add(0x2013);
+        list.Add(0x2014);
+        list.Add(0x2019);
+        list.Add(0x2022);
+        codepoints = list.ToArray();
+    }
+
+    public int screenWidth { get; private set; }
+
+    public int screenHeight { get; private set; }
+
+    public void BeginFrame(int width, int height)
+    {
+        screenWidth = width;
+        screenHeight = height;
+        clips.Clear();
+    }
+
+    /// <summary>Closes clips an overlay left open.</summary>
+    public void EndFrame()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            RL.Raylib.EndScissorMode();
+            log.Warning("An overlay left a clip open; it was closed at the end of the frame");
+        }
+    }
+
+    public void FillRect(Rect rect, Color color)
+    {
+        if (color.a <= 0)
+        {
+            return;
+        }
+        RL.Raylib.DrawRectangleRec(Flip(rect), RaylibConvert.ToRaylib(color));
+    }
+
+    public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint)
+    {
+        if (!renderer.TryGetTexture(texture, out RL.Texture2D gpu))
+        {
+            return;
+        }
+        RL.Rectangle from = texture.isGenerated
+            // generated pixels are stored bottom row first, as our rectangles count them
+            ? new RL.Rectangle(source.x, source.y, source.width, -source.height)
+            : new RL.Rectangle(source.x, gpu.Height - source.y - source.height, source.width, source.height);
+        RL.Raylib.DrawTexturePro(gpu, from, Flip(destination), Vector2.Zero, 0f, RaylibConvert.ToRaylib(tint));
+    }
+
+    public void DrawRenderTexture(RenderTexture texture, Rect destination, Color tint)
+    {
+        RL.RenderTexture2D target = renderer.Target(texture);
+        // a frame buffer's first row is its bottom row
+        var from = new RL.Rectangle(0, 0, texture.width, -texture.height);
+        RL.Raylib.DrawTexturePro(target.Texture, from, Flip(destination), Vector2.Zero, 0f, RaylibConvert.ToRaylib(tint));
+    }
+
+    public void DrawText(Font font, string text, Vector2 position, float size, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0 || !TryGetFont(font, size, out RL.Font baked))
+        {
+            return;
+        }
+        var topLeft = new Vector2(MathF.Round(position.X), MathF.Round(screenHeight - position.Y - size));
+        RL.Raylib.DrawTextEx(baked, text, topLeft, size, Spacing(size), RaylibConvert.ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(Font font, string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0)
+        {
+            return new Vector2(0, size);
+        }
+        if (!TryGetFont(font, size, out RL.Font baked))
+        {
+            return new Vector2(0.5f * size * text.Length, size);
+        }
+        Vector2 measured = RL.Raylib.MeasureTextEx(baked, text, size, Spacing(size));
+        return new Vector2(measured.X, size);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        Rect clip = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect.Intersect(new Rect(0, 0, screenWidth, screenHeight));
+        clips.Push(clip);
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0)
+        {
+            throw new InvalidOperationException("PopClip without a matching PushClip");
+        }
+        clips.Pop();
+        if (clips.Count > 0)
+        {
+            ApplyClip(clips.Peek());
+        }
+        else
+        {
+            RL.Raylib.EndScissorMode();
+        }
+    }
+
+    private void ApplyClip(Rect clip)
+    {
+        RL.Rectangle flipped = Flip(clip);
+        RL.Raylib.BeginScissorMode((int)flipped.X, (int)flipped.Y, Math.Max(0, (int)flipped.Width), Math.Max(0, (int)flipped.Height));
+    }
+
+    private RL.Rectangle Flip(Rect rect) => new(rect.x, screenHeight - rect.y - rect.height, rect.width, rect.height);
+
+    private static float Spacing(float size) => size / 24f;
+
+    private bool TryGetFont(Font font, float size, out RL.Font baked)
+    {
+        baked = default;
+        if (!fonts.TryGetValue(font, out RL.Font[]? sizes))
+        {
+            if (missingFonts.Contains(font))
+            {
+                return false;
+            }
+            string? path = ContentFiles.Resolve(contentRoot, font.path);
+            if (path is null || !System.IO.File.Exists(path))
+            {
+                missingFonts.Add(font);
+                log.Warning($"Font '{font.path}' is not in the content folder; its text is not drawn");
+                return false;
+            }
+            sizes = new RL.Font[BakedSizes.Length];
+            fonts[font] = sizes;
+        }
+        int slot = BakedSizes.Length - 1;
+        for (int i = 0; i < BakedSizes.Length; i++)
+        {
+            if (BakedSizes[i] >= size)
+            {
+                slot = i;
+                break;
+            }
+        }
+        if (sizes[slot].Texture.Id == 0)
+        {
+            string path = ContentFiles.Resolve(contentRoot, font.path)!;
+            sizes[slot] = RL.Raylib.LoadFontEx(path, BakedSizes[slot], codepoints, codepoints.Length);
+            RL.Raylib.GenTextureMipmaps(ref sizes[slot].Texture);
+            RL.Raylib.SetTextureFilter(sizes[slot].Texture, RL.TextureFilter.Trilinear);
+        }
+        baked = sizes[slot];
+        return baked.Texture.Id != 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (RL.Font[] sizes in fonts.Values)
+        {
+            foreach (RL.Font baked in sizes)
+            {
+                if (baked.Texture.Id != 0)
+                {
+                    RL.Raylib.UnloadFont(baked);
+                }
+            }
+        }
+        fonts.Clear();
+    }
+}

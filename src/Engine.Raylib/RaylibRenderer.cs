@@ -1,0 +1,499 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>Draws a host's rendering model: every camera in order, then the overlays.</summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, RL.RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<WaterSurface, WaterGrid> waterGrids = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<float> transparentDepth = new();
+    private readonly string contentRoot;
+    private readonly Log log;
+    private RL.Shader shader;
+    private RL.Material material;
+    private int locBase, locTint, locEmission, locShading, locTextureParams, locLightDirection, locLightColor, locAmbientSky, locAmbientGround, locNightInk, locWave;
+
+    public RaylibRenderer(string contentRoot, Log log)
+    {
+        this.contentRoot = contentRoot;
+        this.log = log;
+        shader = RL.Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!RL.Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile");
+        }
+        locBase = RL.Raylib.GetShaderLocation(shader, "baseColor");
+        locTint = RL.Raylib.GetShaderLocation(shader, "tintColor");
+        locEmission = RL.Raylib.GetShaderLocation(shader, "emission");
+        locShading = RL.Raylib.GetShaderLocation(shader, "shading");
+        locTextureParams = RL.Raylib.GetShaderLocation(shader, "textureParams");
+        locLightDirection = RL.Raylib.GetShaderLocation(shader, "lightDirection");
+        locLightColor = RL.Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbientSky = RL.Raylib.GetShaderLocation(shader, "ambientSky");
+        locAmbientGround = RL.Raylib.GetShaderLocation(shader, "ambientGround");
+        locNightInk = RL.Raylib.GetShaderLocation(shader, "nightInk");
+        locWave = RL.Raylib.GetShaderLocation(shader, "waveParams");
+        material = RL.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Draws every camera into its target; screen cameras into the current frame buffer of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>.</summary>
+    public void DrawCameras(GameHost host, int screenWidth, int screenHeight)
+    {
+        RenderingRegistry rendering = host.rendering;
+        SetLighting(rendering);
+        IReadOnlyList<Camera> cameras = rendering.CamerasInDrawOrder();
+        bool screenCleared = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera camera = cameras[i];
+            if (camera.targetTexture is { } texture)
+            {
+                RL.RenderTexture2D target = Target(texture);
+                RL.Raylib.BeginTextureMode(target);
+                DrawCamera(host, camera, texture.width, texture.height);
+                RL.Raylib.EndTextureMode();
+            }
+            else
+            {
+                if (!screenCleared)
+                {
+                    RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(ShaderProperty.NightInk));
+                    screenCleared = true;
+                }
+                DrawCamera(host, camera, screenWidth, screenHeight);
+            }
+        }
+        if (!screenCleared)
+        {
+            RL.Raylib.ClearBackground(RaylibConvert.ToRaylib(ShaderProperty.NightInk));
+        }
+        RL.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    /// <summary>The GPU side of a render texture, made on first use.</summary>
+    public RL.RenderTexture2D Target(RenderTexture texture)
+    {
+        if (!targets.TryGetValue(texture, out RL.RenderTexture2D target))
+        {
+            target = RL.Raylib.LoadRenderTexture(texture.width, texture.height);
+            RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
+            targets[texture] = target;
+        }
+        return target;
+    }
+
+    /// <summary>The GPU side of a texture; false when its file could not be loaded.</summary>
+    public bool TryGetTexture(Texture2D texture, out RL.Texture2D gpu)
+    {
+        if (textures.TryGetValue(texture, out GpuTexture entry) && (!texture.isGenerated || entry.version == texture.version))
+        {
+            gpu = entry.texture;
+            return gpu.Id != 0;
+        }
+        if (entry.texture.Id != 0)
+        {
+            RL.Raylib.UnloadTexture(entry.texture);
+        }
+        gpu = texture.isGenerated ? Upload(texture) : Load(texture);
+        textures[texture] = new GpuTexture(gpu, texture.version);
+        return gpu.Id != 0;
+    }
+
+    private RL.Texture2D Load(Texture2D texture)
+    {
+        string? path = ContentFiles.Resolve(contentRoot, texture.path!);
+        if (path is null || !System.IO.File.Exists(path))
+        {
+            if (missingTextures.Add(texture.path!))
+            {
+                log.Warning($"Texture '{texture.path}' is not in the content folder");
+            }
+            return default;
+        }
+        RL.Texture2D loaded = RL.Raylib.LoadTexture(path);
+        RL.Raylib.SetTextureFilter(loaded, texture.pointFilter ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        texture.SetLoadedSize(loaded.Width, loaded.Height);
+        return loaded;
+    }
+
+    private static RL.Texture2D Upload(Texture2D texture)
+    {
+        ReadOnlySpan<Color> pixels = texture.GetPixels();
+        RL.Image image = RL.Raylib.GenImageColor(texture.width, texture.height, new RL.Color(0, 0, 0, 0));
+        var data = (RL.Color*)image.Data;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            data[i] = RaylibConvert.ToRaylib(pixels[i]);
+        }
+        RL.Texture2D uploaded = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        RL.Raylib.SetTextureFilter(uploaded, texture.pointFilter ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        return uploaded;
+    }
+
+    private void SetLighting(RenderingRegistry rendering)
+    {
+        Light? sun = rendering.sun;
+        Vector3 direction = sun is null ? Vector3.Normalize(new Vector3(0.5f, -1f, 0.5f)) : sun.transform.forward;
+        Vector3 lightColor = sun is null ? new Vector3(0.8f) : RaylibConvert.ToVector3(sun.color) * sun.intensity;
+        Vector3 sky = sun is null ? new Vector3(0.35f) : RaylibConvert.ToVector3(sun.ambientSkyColor);
+        Vector3 ground = sun is null ? new Vector3(0.25f) : RaylibConvert.ToVector3(sun.ambientGroundColor);
+        SetVector3(locLightDirection, RaylibConvert.ToRight(direction));
+        SetVector3(locLightColor, lightColor);
+        SetVector3(locAmbientSky, sky);
+        SetVector3(locAmbientGround, ground);
+        SetVector3(locNightInk, RaylibConvert.ToVector3(ShaderProperty.NightInk));
+    }
+
+    private void DrawCamera(GameHost host, Camera camera, int targetWidth, int targetHeight)
+    {
+        Rect pixels = camera.pixelRect;
+        int x = (int)MathF.Round(pixels.x), y = (int)MathF.Round(pixels.y);
+        int w = Math.Max(1, (int)MathF.Round(pixels.width)), h = Math.Max(1, (int)MathF.Round(pixels.height));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, RL.CameraProjection.Perspective));
+        Matrix4x4 view = camera.worldToCameraMatrix;
+        RL.Rlgl.SetMatrixProjection(RaylibConvert.ProjectionMatrix(camera.projectionMatrix));
+        RL.Rlgl.SetMatrixModelView(RaylibConvert.ViewMatrix(view));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableBackfaceCulling();
+
+        DrawRenderers(host.rendering, camera, view);
+        DrawWater(host, camera);
+        DrawParticles(host.rendering, camera);
+
+        RL.Raylib.EndMode3D();
+        RL.Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    private static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.clearFlags == CameraClearFlags.Nothing)
+        {
+            return;
+        }
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(x, y, w, h);
+        RL.Color background = RaylibConvert.ToRaylib(camera.backgroundColor);
+        RL.Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        if (camera.clearFlags == CameraClearFlags.DepthOnly)
+        {
+            RL.Rlgl.ColorMask(false, false, false, false);
+            RL.Rlgl.ClearScreenBuffers();
+            RL.Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            RL.Rlgl.ClearScreenBuffers();
+        }
+        RL.Rlgl.DisableScissorTest();
+    }
+
+    private void DrawRenderers(RenderingRegistry rendering, Camera camera, in Matrix4x4 view)
+    {
+        IReadOnlyList<MeshRenderer> renderers = rendering.renderers;
+        transparent.Clear();
+        transparentDepth.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            if (renderer.mesh is null || !camera.Culls(renderer.sceneObject.layer))
+            {
+                continue;
+            }
+            float alpha = renderer.GetEffectiveColor(ShaderProperty.Color).a * renderer.GetEffectiveColor(ShaderProperty.BaseColor).a;
+            if (alpha < 0.999f)
+            {
+                transparent.Add(renderer);
+                transparentDepth.Add(Vector3.Transform(renderer.transform.position, view).Z);
+                continue;
+            }
+            DrawRenderer(renderer);
+        }
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+        // far to near, so each blends over what lies behind it
+        for (int i = 1; i < transparent.Count; i++)
+        {
+            MeshRenderer item = transparent[i];
+            float depth = transparentDepth[i];
+            int j = i - 1;
+            while (j >= 0 && transparentDepth[j] < depth)
+            {
+                transparent[j + 1] = transparent[j];
+                transparentDepth[j + 1] = transparentDepth[j];
+                j--;
+            }
+            transparent[j + 1] = item;
+            transparentDepth[j + 1] = depth;
+        }
+        RL.Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            DrawRenderer(transparent[i]);
+        }
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private void DrawRenderer(MeshRenderer renderer)
+    {
+        Material? shared = renderer.sharedMaterial;
+        bool emissive = shared is not null && shared.IsKeywordEnabled(ShaderProperty.EmissionKeyword);
+        SetVector4(locBase, RaylibConvert.ToVector(renderer.GetEffectiveColor(ShaderProperty.BaseColor)));
+        SetVector4(locTint, RaylibConvert.ToVector(renderer.GetEffectiveColor(ShaderProperty.Color)));
+        SetVector3(locEmission, emissive ? RaylibConvert.ToVector3(renderer.GetEffectiveColor(ShaderProperty.EmissionColor)) : Vector3.Zero);
+        SetVector4(locShading, new Vector4(
+            renderer.GetEffectiveFloat(ShaderProperty.Brightness),
+            renderer.GetEffectiveFloat(ShaderProperty.Saturation),
+            shared is not null && shared.IsKeywordEnabled(ShaderProperty.SmoothKeyword) ? 0f : 1f,
+            shared is not null && shared.IsKeywordEnabled(ShaderProperty.UnlitKeyword) ? 1f : 0f));
+        SetVector4(locWave, Vector4.Zero);
+        bool flip = BindTexture(shared?.mainTexture);
+        SetVector4(locTextureParams, new Vector4(flip ? 1f : 0f, 0, 0, 0));
+        RL.Raylib.DrawMesh(Gpu(renderer.mesh!), material, RaylibConvert.ModelMatrix(renderer.transform.localToWorldMatrix));
+    }
+
+    /// <summary>Binds a material's texture (white when none); true when its rows are stored top first.</summary>
+    private bool BindTexture(Texture? texture)
+    {
+        RL.Texture2D bound = default;
+        bool flip = false;
+        if (texture is RenderTexture renderTexture)
+        {
+            bound = Target(renderTexture).Texture;
+        }
+        else if (texture is Texture2D texture2D && TryGetTexture(texture2D, out RL.Texture2D gpu))
+        {
+            bound = gpu;
+            flip = !texture2D.isGenerated;
+        }
+        if (bound.Id == 0)
+        {
+            bound = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        }
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = bound;
+        return flip;
+    }
+
+    private void DrawWater(GameHost host, Camera camera)
+    {
+        IReadOnlyList<WaterSurface> surfaces = host.rendering.waterSurfaces;
+        for (int i = 0; i < surfaces.Count; i++)
+        {
+            WaterSurface water = surfaces[i];
+            if (!camera.Culls(water.sceneObject.layer))
+            {
+                continue;
+            }
+            Mesh grid = WaterMesh(water);
+            float k = 2f * MathF.PI / MathF.Max(0.01f, water.waveLength);
+            float phase = 2f * MathF.PI * water.waveSpeed * (float)host.time.time;
+            SetVector4(locBase, RaylibConvert.ToVector(Color.Lerp(water.deepColor, water.shallowColor, 0.55f)));
+            SetVector4(locTint, Vector4.One);
+            SetVector3(locEmission, Vector3.Zero);
+            SetVector4(locShading, new Vector4(1f, 1f, 1f, 0f));
+            SetVector4(locWave, new Vector4(water.waveHeight, k, phase, 1f));
+            BindTexture(null);
+            SetVector4(locTextureParams, Vector4.Zero);
+            Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(water.transform.rotation) * Matrix4x4.CreateTranslation(water.transform.position);
+            RL.Raylib.DrawMesh(Gpu(grid), material, RaylibConvert.ModelMatrix(placement));
+        }
+        SetVector4(locWave, Vector4.Zero);
+    }
+
+    private Mesh WaterMesh(WaterSurface water)
+    {
+        int resolution = Math.Clamp(water.resolution, 1, 200);
+        if (waterGrids.TryGetValue(water, out WaterGrid grid) && grid.resolution == resolution && grid.size == water.size)
+        {
+            return grid.mesh;
+        }
+        var builder = new Mesh.Builder();
+        for (int z = 0; z <= resolution; z++)
+        {
+            for (int x = 0; x <= resolution; x++)
+            {
+                float u = x / (float)resolution, v = z / (float)resolution;
+                builder.AddVertex(new Vector3((u - 0.5f) * water.size.X, 0, (v - 0.5f) * water.size.Y), Vector3.UnitY, new Vector2(u, v));
+            }
+        }
+        int row = resolution + 1;
+        for (int z = 0; z < resolution; z++)
+        {
+            for (int x = 0; x < resolution; x++)
+            {
+                int i = (z * row) + x;
+                builder.AddTriangle(i, i + row, i + row + 1, Vector3.UnitY);
+                builder.AddTriangle(i, i + row + 1, i + 1, Vector3.UnitY);
+            }
+        }
+        Mesh mesh = builder.ToMesh("Water");
+        if (grid.mesh is not null && meshes.Remove(grid.mesh, out GpuMesh old))
+        {
+            RL.Raylib.UnloadMesh(old.mesh);
+        }
+        waterGrids[water] = new WaterGrid(mesh, resolution, water.size);
+        return mesh;
+    }
+
+    private static void DrawParticles(RenderingRegistry rendering, Camera camera)
+    {
+        IReadOnlyList<ParticleBurst> bursts = rendering.particleBursts;
+        if (bursts.Count == 0)
+        {
+            return;
+        }
+        Vector3 right = RaylibConvert.ToRight(camera.transform.right);
+        Vector3 up = RaylibConvert.ToRight(camera.transform.up);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.SetTexture(RL.Rlgl.GetTextureIdDefault());
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            ParticleBurst burst = bursts[b];
+            if (!camera.Culls(burst.sceneObject.layer))
+            {
+                continue;
+            }
+            ReadOnlySpan<ParticleBurst.Particle> alive = burst.alive;
+            for (int i = 0; i < alive.Length; i++)
+            {
+                ref readonly ParticleBurst.Particle p = ref alive[i];
+                Color color = burst.ColorOf(p);
+                float half = burst.SizeOf(p) / 2f;
+                Vector3 c = RaylibConvert.ToRight(p.position);
+                Vector3 r = right * half, u = up * half;
+                RL.Rlgl.Color4f(color.r, color.g, color.b, color.a);
+                Vertex(c - r - u, 0, 0);
+                Vertex(c + r - u, 1, 0);
+                Vertex(c + r + u, 1, 1);
+                Vertex(c - r + u, 0, 1);
+            }
+        }
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 position, float u, float v)
+    {
+        RL.Rlgl.TexCoord2f(u, v);
+        RL.Rlgl.Vertex3f(position.X, position.Y, position.Z);
+    }
+
+    private RL.Mesh Gpu(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out GpuMesh gpu))
+        {
+            if (gpu.version == mesh.version)
+            {
+                return gpu.mesh;
+            }
+            RL.Raylib.UnloadMesh(gpu.mesh);
+        }
+        RL.Mesh uploaded = UploadMesh(mesh);
+        meshes[mesh] = new GpuMesh(uploaded, mesh.version);
+        return uploaded;
+    }
+
+    private static RL.Mesh UploadMesh(Mesh mesh)
+    {
+        int vertexCount = mesh.vertexCount;
+        int triangleCount = mesh.triangles.Length / 3;
+        var gpu = new RL.Mesh(vertexCount, triangleCount);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        Span<Vector3> positions = gpu.VerticesAs<Vector3>();
+        Span<Vector3> normals = gpu.NormalsAs<Vector3>();
+        Span<Vector2> uvs = gpu.TexCoordsAs<Vector2>();
+        Vector3[]? sourceNormals = mesh.normals;
+        Vector2[]? sourceUv = mesh.uv;
+        for (int i = 0; i < vertexCount; i++)
+        {
+            // mesh data stays in engine space: the model matrix mirrors it into raylib's world
+            positions[i] = mesh.vertices[i];
+            normals[i] = sourceNormals is null ? Vector3.UnitY : sourceNormals[i];
+            uvs[i] = sourceUv is null ? Vector2.Zero : sourceUv[i];
+        }
+        if (mesh.colors is { } colors)
+        {
+            gpu.AllocColors();
+            Span<RL.Color> target = gpu.ColorsAs<RL.Color>();
+            for (int i = 0; i < vertexCount; i++)
+            {
+                target[i] = RaylibConvert.ToRaylib(colors[i]);
+            }
+        }
+        Span<ushort> indices = gpu.IndicesAs<ushort>();
+        int[] triangles = mesh.triangles;
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            // the z mirror turns clockwise fronts into counter-clockwise ones, as OpenGL expects
+            indices[t] = (ushort)triangles[t];
+            indices[t + 1] = (ushort)triangles[t + 2];
+            indices[t + 2] = (ushort)triangles[t + 1];
+        }
+        RL.Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private void SetVector4(int location, Vector4 value) =>
+        RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec4);
+
+    private void SetVector3(int location, Vector3 value) =>
+        RL.Raylib.SetShaderValue(shader, location, value, RL.ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        foreach (GpuMesh gpu in meshes.Values)
+        {
+            RL.Raylib.UnloadMesh(gpu.mesh);
+        }
+        meshes.Clear();
+        foreach (RL.RenderTexture2D target in targets.Values)
+        {
+            RL.Raylib.UnloadRenderTexture(target);
+        }
+        targets.Clear();
+        foreach (GpuTexture texture in textures.Values)
+        {
+            if (texture.texture.Id != 0)
+            {
+                RL.Raylib.UnloadTexture(texture.texture);
+            }
+        }
+        textures.Clear();
+        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = default;
+        RL.Raylib.UnloadShader(shader);
+        shader = default;
+    }
+
+    private readonly record struct GpuMesh(RL.Mesh mesh, int version);
+
+    private readonly record struct GpuTexture(RL.Texture2D texture, int version);
+
+    private readonly record struct WaterGrid(Mesh mesh, int resolution, Vector2 size);
+}

@@ -1,0 +1,13 @@
+namespace Engine.Rendering;
+
+/// <summary>Anything a material or an image can show: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.</summary>
+public abstract class Texture
+{
+    public string name { get; set; } = "Texture";
+
+    public abstract int width { get; }
+
+    public abstract int height { get; }
+
+    public override string ToString() => name;
+}
