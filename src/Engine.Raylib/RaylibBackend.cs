@@ -85,8 +85,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public double WaitForNextFrame(GameHost host)
     {
-        // raylib paces frames in EndDrawing; this reports how long the last one took
-        double seconds = RL.Raylib.GetFrameTime();
+        // raylib paces frames in EndDrawing; this reports how long the last one took. The first
+        // frame would count the whole start-up, so it gets a nominal length instead.
+        double seconds = framesDrawn == 0 ? 0 : RL.Raylib.GetFrameTime();
         return seconds > 0 ? seconds : 1.0 / Math.Max(1, options.targetFrameRate);
     }
 

@@ -4,12 +4,14 @@ using System.IO;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Raylib;
 
 namespace Game.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Game.Desktop --headless --scene <Name> --frames <N> [--content <folder>] [--data <folder>]";
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>]\n" +
+        "       Game.Desktop --headless --scene <Name> --frames <N> [--content <folder>] [--data <folder>]";
 
     private static int Main(string[] args)
     {
@@ -24,15 +26,10 @@ internal static class Program
             Console.Out.WriteLine(Usage);
             return 0;
         }
-        if (!options.headless)
-        {
-            Console.Error.WriteLine("The window backend is not built yet; run with --headless.");
-            return 2;
-        }
-        return RunHeadless(options);
+        return Run(options);
     }
 
-    private static int RunHeadless(LaunchOptions options)
+    private static int Run(LaunchOptions options)
     {
         string? contentFolder = options.contentFolder ?? FindContentFolder(AppContext.BaseDirectory);
         if (contentFolder is null || !Directory.Exists(contentFolder))
@@ -75,7 +72,34 @@ internal static class Program
             Console.Error.WriteLine($"Scene '{options.scene}' could not be built: {error.GetBaseException().Message}");
             return 1;
         }
-        host.Run(new HeadlessBackend(), options.frames);
+        if (options.headless)
+        {
+            host.Run(new HeadlessBackend(), options.frames);
+        }
+        else
+        {
+            var window = new RaylibBackend(new RaylibOptions
+            {
+                contentRoot = contentFolder,
+                screenshotPath = options.screenshot,
+                screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
+            });
+            try
+            {
+                // with a screenshot the backend quits right after the frame it saved
+                host.Run(window, options.screenshot is null ? options.frames : options.frames + 1);
+            }
+            catch (InvalidOperationException error)
+            {
+                Console.Error.WriteLine(error.Message);
+                return 1;
+            }
+            if (options.screenshot is not null && !window.screenshotTaken)
+            {
+                Console.Error.WriteLine("The screenshot was not written to '" + options.screenshot + "'.");
+                return 1;
+            }
+        }
         if (faults > 0)
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{faults} errors were logged while running '{options.scene}'."));
@@ -109,6 +133,9 @@ internal sealed class LaunchOptions
 
     public string? scene { get; private set; }
 
+    /// <summary>PNG written after frame <see cref="frames"/>; the window then closes.</summary>
+    public string? screenshot { get; private set; }
+
     public long frames { get; private set; } = -1;
 
     public string? contentFolder { get; private set; }
@@ -131,7 +158,7 @@ internal sealed class LaunchOptions
                 case "--help" or "-h":
                     options.help = true;
                     continue;
-                case "--scene" or "--frames" or "--content" or "--data":
+                case "--scene" or "--frames" or "--content" or "--data" or "--screenshot":
                     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                     {
                         problem = arg + " needs a value";
@@ -151,6 +178,10 @@ internal sealed class LaunchOptions
                         }
                         options.frames = frames;
                     }
+                    else if (arg == "--screenshot")
+                    {
+                        options.screenshot = Path.GetFullPath(value);
+                    }
                     else if (arg == "--content")
                     {
                         options.contentFolder = Path.GetFullPath(value);
@@ -164,6 +195,23 @@ internal sealed class LaunchOptions
                     problem = "unknown argument '" + arg + "'";
                     return false;
             }
+        }
+        if (!options.help && options.screenshot is not null)
+        {
+            if (options.headless)
+            {
+                problem = "--screenshot needs the window; leave out --headless";
+                return false;
+            }
+            if (!options.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                problem = "--screenshot writes a PNG; give a file name ending in .png";
+                return false;
+            }
+        }
+        if (!options.headless && !options.help)
+        {
+            options.scene ??= "Main";
         }
         if (options.headless && !options.help)
         {

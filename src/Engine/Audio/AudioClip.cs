@@ -1,12 +1,18 @@
 using System;
 using System.Buffers.Binary;
 using System.IO;
+using Engine.Content;
 
 namespace Engine.Audio;
 
 /// <summary>A sound by content path (a WAV file in content/); its length is known once the header was read.</summary>
-public sealed class AudioClip
+[ContentType("audioClip")]
+public sealed class AudioClip : DataAsset
 {
+    public AudioClip()
+    {
+    }
+
     public AudioClip(string path, float length = 0f)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -16,9 +22,8 @@ public sealed class AudioClip
         name = Path.GetFileNameWithoutExtension(slash >= 0 ? path[(slash + 1)..] : path);
     }
 
-    public string name { get; set; }
-
-    public string path { get; }
+    /// <summary>The WAV file, relative to content/ and with its extension: "sounds/chime.wav".</summary>
+    public string path { get; set; } = string.Empty;
 
     /// <summary>Seconds; 0 when not known.</summary>
     public float length { get; set; }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 
 namespace Engine.Audio;
 
@@ -57,19 +58,73 @@ public sealed class AudioMixerGroup
 /// <summary>
 /// A tree of groups under "Master", and named parameters exposed to code that set a group's volume in dB.
 /// </summary>
-public sealed class AudioMixer
+[ContentType("audioMixer")]
+public sealed class AudioMixer : DataAsset
 {
     private readonly List<AudioMixerGroup> groups = new();
     private readonly Dictionary<string, AudioMixerGroup> exposed = new(StringComparer.Ordinal);
 
-    public AudioMixer(string name = "Mixer")
+    public AudioMixer()
+        : this("Mixer")
+    {
+    }
+
+    public AudioMixer(string name)
     {
         this.name = name;
         master = new AudioMixerGroup(this, "Master", null);
         groups.Add(master);
     }
 
-    public string name { get; set; }
+    /// <summary>Authored: the group paths below Master ("Music", "Effects/UI").</summary>
+    public List<string> groupPaths
+    {
+        get
+        {
+            var paths = new List<string>();
+            foreach (AudioMixerGroup group in groups)
+            {
+                if (group != master)
+                {
+                    paths.Add(group.path["Master/".Length..]);
+                }
+            }
+            return paths;
+        }
+        set
+        {
+            foreach (string path in value)
+            {
+                AddGroup(path);
+            }
+        }
+    }
+
+    /// <summary>Authored: named volume parameters and the group each one sets.</summary>
+    public List<ExposedVolume> exposedVolumes
+    {
+        get
+        {
+            var list = new List<ExposedVolume>();
+            foreach (KeyValuePair<string, AudioMixerGroup> pair in exposed)
+            {
+                list.Add(new ExposedVolume { parameter = pair.Key, group = pair.Value.path });
+            }
+            return list;
+        }
+        set
+        {
+            foreach (ExposedVolume entry in value)
+            {
+                AudioMixerGroup[] matches = FindMatchingGroups(entry.group);
+                if (matches.Length != 1)
+                {
+                    throw new ArgumentException($"Exposed volume '{entry.parameter}' names group '{entry.group}', which matches {matches.Length} groups");
+                }
+                ExposeVolume(entry.parameter, matches[0]);
+            }
+        }
+    }
 
     public AudioMixerGroup master { get; }
 
@@ -153,4 +208,12 @@ public sealed class AudioMixer
         decibels = 0;
         return false;
     }
+}
+
+/// <summary>An exposed volume parameter: its name and the sub-path of the group it sets.</summary>
+public sealed class ExposedVolume
+{
+    public string parameter { get; set; } = string.Empty;
+
+    public string group { get; set; } = string.Empty;
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Audio;
@@ -8,6 +9,7 @@ namespace Engine.Audio;
 /// Plays clips through a mixer group: one main voice (<see cref="Play"/>, optionally looping) and any
 /// number of overlapping one-shots. Without a sound device it keeps time silently.
 /// </summary>
+[ContentType("audioSource")]
 public sealed class AudioSource : Behaviour
 {
     private readonly List<Voice> oneShots = new();
@@ -20,7 +22,28 @@ public sealed class AudioSource : Behaviour
     /// <summary>0..1.</summary>
     public float volume { get; set; } = 1f;
 
-    public AudioMixerGroup? outputAudioMixerGroup { get; set; }
+    /// <summary>The mixer group sounds go through; set in code, or found from <see cref="mixer"/> and <see cref="outputGroup"/>.</summary>
+    [DontSerialize]
+    public AudioMixerGroup? outputAudioMixerGroup
+    {
+        get
+        {
+            if (chosenGroup is null && mixer is not null && !string.IsNullOrEmpty(outputGroup))
+            {
+                AudioMixerGroup[] matches = mixer.FindMatchingGroups(outputGroup);
+                chosenGroup = matches.Length > 0 ? matches[0] : null;
+            }
+            return chosenGroup;
+        }
+        set => chosenGroup = value;
+    }
+
+    /// <summary>Authored: the mixer and the sub-path of the group in it.</summary>
+    public AudioMixer? mixer { get; set; }
+
+    public string? outputGroup { get; set; }
+
+    private AudioMixerGroup? chosenGroup;
 
     public bool playOnEnable { get; set; }
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine.Physics;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -23,6 +24,7 @@ public enum CameraClearFlags
 /// onto the screen or into <see cref="targetTexture"/>. Screen points are pixels from the bottom left, y up.
 /// Cameras draw in ascending <see cref="depth"/>; cameras with a target texture draw before screen cameras.
 /// </summary>
+[ContentType("camera")]
 public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";

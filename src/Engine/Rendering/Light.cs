@@ -1,3 +1,4 @@
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -7,6 +8,7 @@ namespace Engine.Rendering;
 /// blends from <see cref="ambientGroundColor"/> (surfaces facing down) to <see cref="ambientSkyColor"/> (facing up).
 /// The enabled light with the highest <see cref="intensity"/> lights the scene.
 /// </summary>
+[ContentType("light")]
 public sealed class Light : Behaviour
 {
     public Color color { get; set; } = Color.FromHex("#FFF1D6");

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 
 namespace Engine.Rendering;
 
@@ -35,13 +36,19 @@ public static class ShaderProperty
 /// The look of a surface: named colour and float properties, keywords and an optional texture, read by
 /// the lit shader. Materials are shared; copy one (<see cref="Material(Material)"/>) to change it for one renderer.
 /// </summary>
-public sealed class Material
+[ContentType("material")]
+public sealed class Material : DataAsset
 {
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
 
-    public Material(string name = "Material") => this.name = name;
+    public Material()
+        : this("Material")
+    {
+    }
+
+    public Material(string name) => this.name = name;
 
     /// <summary>A copy with every property and keyword of <paramref name="source"/>.</summary>
     public Material(Material source)
@@ -61,8 +68,6 @@ public sealed class Material
         version = source.version;
     }
 
-    public string name { get; set; }
-
     /// <summary>"_Color".</summary>
     public Color color
     {
@@ -70,7 +75,56 @@ public sealed class Material
         set => SetColor(ShaderProperty.Color, value);
     }
 
-    /// <summary>Optional albedo texture, multiplied with the colours.</summary>
+    /// <summary>"_BaseColor": multiplied with the texture before brightness and saturation.</summary>
+    public Color baseColor
+    {
+        get => GetColor(ShaderProperty.BaseColor);
+        set => SetColor(ShaderProperty.BaseColor, value);
+    }
+
+    /// <summary>"_EmissionColor"; shown while <see cref="emission"/> is on.</summary>
+    public Color emissionColor
+    {
+        get => GetColor(ShaderProperty.EmissionColor);
+        set => SetColor(ShaderProperty.EmissionColor, value);
+    }
+
+    /// <summary>The "_EMISSION" keyword.</summary>
+    public bool emission
+    {
+        get => IsKeywordEnabled(ShaderProperty.EmissionKeyword);
+        set => SetKeyword(ShaderProperty.EmissionKeyword, value);
+    }
+
+    /// <summary>"_Brightness": 0 fades to night ink, 1 is fully lit.</summary>
+    public float brightness
+    {
+        get => GetFloat(ShaderProperty.Brightness);
+        set => SetFloat(ShaderProperty.Brightness, value);
+    }
+
+    /// <summary>"_Saturation": 0 is grey, 1 full colour.</summary>
+    public float saturation
+    {
+        get => GetFloat(ShaderProperty.Saturation);
+        set => SetFloat(ShaderProperty.Saturation, value);
+    }
+
+    /// <summary>Interpolated normals instead of flat faces.</summary>
+    public bool smooth
+    {
+        get => IsKeywordEnabled(ShaderProperty.SmoothKeyword);
+        set => SetKeyword(ShaderProperty.SmoothKeyword, value);
+    }
+
+    /// <summary>No lighting: the colour (and texture) drawn as is.</summary>
+    public bool unlit
+    {
+        get => IsKeywordEnabled(ShaderProperty.UnlitKeyword);
+        set => SetKeyword(ShaderProperty.UnlitKeyword, value);
+    }
+
+    /// <summary>Optional albedo texture (an image or a render texture), multiplied with the colours.</summary>
     public Texture? mainTexture { get; set; }
 
     /// <summary>Bumped on every change.</summary>
@@ -118,6 +172,18 @@ public sealed class Material
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    public void SetKeyword(string keyword, bool on)
+    {
+        if (on)
+        {
+            EnableKeyword(keyword);
+        }
+        else
+        {
+            DisableKeyword(keyword);
+        }
+    }
 
     public IReadOnlyCollection<string> shaderKeywords => keywords;
 

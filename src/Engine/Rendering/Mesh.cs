@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Content;
 
 namespace Engine.Rendering;
 
@@ -32,7 +33,7 @@ public enum PrimitiveType
 /// Triangle geometry in the engine's world convention: a triangle's front is the side from which its
 /// corners run clockwise, so its outward normal is cross(b - a, c - a).
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : DataAsset
 {
     /// <summary>The backend draws meshes with 16-bit indices.</summary>
     public const int MaxVertices = 65535;
@@ -43,13 +44,17 @@ public sealed class Mesh
     private Vector3[] vertexArray = Array.Empty<Vector3>();
     private int[] triangleArray = Array.Empty<int>();
 
-    public Mesh(string name = "Mesh") => this.name = name;
+    public Mesh()
+        : this("Mesh")
+    {
+    }
 
-    public string name { get; set; }
+    public Mesh(string name) => this.name = name;
 
     /// <summary>Set for the shared primitive meshes.</summary>
     public PrimitiveType? primitive { get; private set; }
 
+    [DontSerialize]
     public Vector3[] vertices => vertexArray;
 
     /// <summary>Three indices per triangle.</summary>

@@ -1,14 +1,23 @@
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its transform, on its scene object's layer.</summary>
+[ContentType("meshRenderer")]
 public sealed class MeshRenderer : Behaviour
 {
     private readonly MaterialPropertyBlock block = new();
     private Material? ownMaterial;
 
     public Mesh? mesh { get; set; }
+
+    /// <summary>Authored shortcut: the shared mesh of a primitive kind.</summary>
+    public PrimitiveType? primitive
+    {
+        get => mesh?.primitive;
+        set => mesh = value is { } kind ? Mesh.GetPrimitive(kind) : null;
+    }
 
     /// <summary>The material shared with other renderers.</summary>
     public Material? sharedMaterial
@@ -22,6 +31,7 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>This renderer's own copy of the material, made on first use; changing it changes this renderer only.</summary>
+    [DontSerialize]
     public Material material
     {
         get

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -9,6 +10,7 @@ namespace Engine.Rendering;
 /// direction at <see cref="speed"/>, falls with <see cref="gravity"/>, shrinks and fades over its lifetime.
 /// The simulation runs here, so it is the same with or without a window.
 /// </summary>
+[ContentType("particleBurst")]
 public sealed class ParticleBurst : Behaviour
 {
     private Particle[] particles = Array.Empty<Particle>();

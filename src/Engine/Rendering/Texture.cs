@@ -1,9 +1,11 @@
+using Engine.Content;
+
 namespace Engine.Rendering;
 
 /// <summary>Anything a material or an image can show: a <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.</summary>
-public abstract class Texture
+public abstract class Texture : DataAsset
 {
-    public string name { get; set; } = "Texture";
+    protected Texture() => name = "Texture";
 
     public abstract int width { get; }
 

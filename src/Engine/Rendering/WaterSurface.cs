@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Rendering;
@@ -8,6 +9,7 @@ namespace Engine.Rendering;
 /// A rectangle of animated water in the xz plane round the transform's position. Each world turns its
 /// water on or off by enabling this component.
 /// </summary>
+[ContentType("water")]
 public sealed class WaterSurface : Behaviour
 {
     /// <summary>Extent in world units along x and z.</summary>

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine.Content;
+using Engine.Physics;
+using Engine.Scenes;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Developer check of the pointer path: a press that ray casts from the main camera onto this
+/// object's box collider switches its renderer to <see cref="clickedColor"/> (and back on the next hit).
+/// Adds a unit box collider when the object has none.
+/// </summary>
+[ContentType("clickRecolor")]
+public sealed class ClickRecolor : Behaviour
+{
+    private readonly MaterialPropertyBlock block = new();
+
+    public Color clickedColor { get; set; } = Color.FromHex("#F2A541");
+
+    /// <summary>Times this object was hit.</summary>
+    public int hits { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (GetComponent<BoxCollider>() is null)
+        {
+            sceneObject.AddComponent<BoxCollider>();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!host.input.GetMouseButtonDown(0) || host.rendering.mainCamera is not { } camera)
+        {
+            return;
+        }
+        Ray ray = camera.ScreenPointToRay(host.input.mousePosition);
+        if (!host.physics.Raycast(ray, out RaycastHit hit, camera.farClipPlane, sceneObject.layer) || hit.sceneObject != sceneObject)
+        {
+            return;
+        }
+        hits++;
+        MeshRenderer? renderer = GetComponent<MeshRenderer>();
+        if (renderer is null)
+        {
+            return;
+        }
+        block.Clear();
+        if (hits % 2 == 1)
+        {
+            block.SetColor(ShaderProperty.Color, clickedColor);
+            block.SetColor(ShaderProperty.EmissionColor, clickedColor * new Color(0.35f, 0.35f, 0.35f));
+        }
+        renderer.SetPropertyBlock(block);
+    }
+
+    /// <summary>For tests: where the object's centre shows on the main camera's screen.</summary>
+    public Vector3 ScreenPosition() => host.rendering.mainCamera?.WorldToScreenPoint(transform.position) ?? Vector3.Zero;
+}
