@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Content;
+using Engine.Input;
 using Engine.Physics;
 using Engine.Scenes;
 
@@ -7,8 +8,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Developer check of the pointer path: a press that ray casts from the main camera onto this
-/// object's box collider switches its renderer to <see cref="clickedColor"/> (and back on the next hit).
-/// Adds a unit box collider when the object has none.
+/// object's box collider switches its renderer to <see cref="clickedColor"/> (and back on the next hit);
+/// <see cref="resetKey"/> puts the original colour back. Adds a unit box collider when the object has none.
 /// </summary>
 [ContentType("clickRecolor")]
 public sealed class ClickRecolor : Behaviour
@@ -16,6 +17,8 @@ public sealed class ClickRecolor : Behaviour
     private readonly MaterialPropertyBlock block = new();
 
     public Color clickedColor { get; set; } = Color.FromHex("#F2A541");
+
+    public Key resetKey { get; set; } = Key.R;
 
     /// <summary>Times this object was hit.</summary>
     public int hits { get; private set; }
@@ -30,6 +33,11 @@ public sealed class ClickRecolor : Behaviour
 
     protected override void OnUpdate()
     {
+        if (resetKey != Key.None && host.input.GetKeyDown(resetKey))
+        {
+            hits = 0;
+            GetComponent<MeshRenderer>()?.SetPropertyBlock(null);
+        }
         if (!host.input.GetMouseButtonDown(0) || host.rendering.mainCamera is not { } camera)
         {
             return;

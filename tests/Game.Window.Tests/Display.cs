@@ -1,0 +1,144 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Threading;
+using Xunit;
+
+namespace Game.Window.Tests;
+
+/// <summary>
+/// The X display the window tests draw on: the one in DISPLAY, or a private Xvfb server started for
+/// the test run when DISPLAY is not set.
+/// </summary>
+public sealed class Display : IDisposable
+{
+    private static readonly Lazy<Display?> Shared = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly Process? server;
+
+    private Display(string name, Process? server)
+    {
+        this.name = name;
+        this.server = server;
+    }
+
+    /// <summary>":99" and the like.</summary>
+    public string name { get; }
+
+    /// <summary>Null when there is no display and no Xvfb to start one.</summary>
+    public static Display? Current => Shared.Value;
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? MissingReason()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+        return Tools.Find("Xvfb") is null
+            ? "no DISPLAY is set and Xvfb is not installed (Debian package xvfb)"
+            : null;
+    }
+
+    public void Dispose()
+    {
+        if (server is { HasExited: false })
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        server?.Dispose();
+    }
+
+    private static Display? Start()
+    {
+        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            return new Display(existing, null);
+        }
+        string? xvfb = Tools.Find("Xvfb");
+        if (xvfb is null)
+        {
+            return null;
+        }
+        for (int number = 140; number < 200; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                continue;
+            }
+            var start = new ProcessStartInfo(xvfb)
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (string arg in new[] { $":{number}", "-screen", "0", "1600x900x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+            Process server = Process.Start(start)!;
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var deadline = Stopwatch.StartNew();
+            while (deadline.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{number}"))
+                {
+                    var display = new Display($":{number}", server);
+                    AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+                    return display;
+                }
+                server.WaitForExit(50);
+            }
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+            server.Dispose();
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a display; skipped, with the reason, where none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(params string[] tools)
+    {
+        string? reason = Display.MissingReason();
+        if (reason is null)
+        {
+            foreach (string tool in tools)
+            {
+                if (Tools.Find(tool) is null)
+                {
+                    reason = $"{tool} is not installed";
+                    break;
+                }
+            }
+        }
+        if (reason is not null)
+        {
+            Skip = "Window test skipped: " + reason;
+        }
+    }
+}
+
+internal static class Tools
+{
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? Find(string program)
+    {
+        string path = Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin";
+        foreach (string folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}

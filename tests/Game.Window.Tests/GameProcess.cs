@@ -1,0 +1,113 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Text;
+
+namespace Game.Window.Tests;
+
+/// <summary>Runs the built game program in a window on the test display.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+
+    private GameProcess(Process process)
+    {
+        this.process = process;
+        process.OutputDataReceived += (_, e) => Append(e.Data);
+        process.ErrorDataReceived += (_, e) => Append(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            for (DirectoryInfo? walk = new(AppContext.BaseDirectory); walk is not null; walk = walk.Parent)
+            {
+                if (File.Exists(Path.Combine(walk.FullName, "Lodestar.slnx")))
+                {
+                    return walk.FullName;
+                }
+            }
+            throw new InvalidOperationException("Lodestar.slnx not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public string log
+    {
+        get
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }
+    }
+
+    public bool hasExited => process.HasExited;
+
+    public int exitCode => process.ExitCode;
+
+    public static GameProcess Start(Display display, params string[] args)
+    {
+        string root = RepositoryRoot;
+        // the program is built beside this test assembly's configuration: bin/<Configuration>/net10.0
+        string configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        string program = Path.Combine(root, "src", "Game.Desktop", "bin", configuration, "net10.0", "Game.Desktop.dll");
+        if (!File.Exists(program))
+        {
+            throw new FileNotFoundException("Build the solution first; the program is missing", program);
+        }
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = root,
+        };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--content");
+        start.ArgumentList.Add(Path.Combine(root, "content"));
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display.name;
+        return new GameProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Waits for the program to end; false on time-out (the program is then killed).</summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (process.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            process.WaitForExit();
+            return true;
+        }
+        process.Kill(entireProcessTree: true);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        process.Dispose();
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+        lock (output)
+        {
+            output.AppendLine(line);
+        }
+    }
+}

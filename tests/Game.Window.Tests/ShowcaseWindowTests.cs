@@ -1,0 +1,202 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using System.Threading;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+using Xunit;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+namespace Game.Window.Tests;
+
+/// <summary>Runs the showcase scene in a real window and checks what it drew and how it answers real input.</summary>
+public sealed class ShowcaseWindowTests
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+    private readonly ITestOutputHelper output;
+
+    public ShowcaseWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void ShowcaseScreenshotShowsThePaletteObjectsWhereTheCameraPutsThem()
+    {
+        string shot = Screenshot("plain", 30);
+        Layout layout = Layout.Compute();
+
+        using var image = new Picture(shot);
+        Assert.False(image.IsOneColour(), "the screenshot is a single flat colour");
+        var crate = image.At(layout.crate);
+        var orb = image.At(layout.orb);
+        var meadow = image.At(layout.meadow);
+        output.WriteLine($"crate {crate}, orb {orb}, meadow {meadow}");
+        Assert.True(crate.R > crate.G && crate.G > crate.B && crate.B < crate.R * 0.75f, $"the crate should be boardwalk brown, got {crate}");
+        Assert.True(orb.B > orb.R + 60 && orb.B > orb.G, $"the orb should be blue, got {orb}");
+        Assert.True(meadow.G > meadow.R && meadow.G > meadow.B + 40, $"the meadow should be green, got {meadow}");
+    }
+
+    [WindowFact("xdotool")]
+    public void RealClickRecoloursTheCrateAndTheResetKeyRestoresIt()
+    {
+        Layout layout = Layout.Compute();
+        string baselineShot = Screenshot("baseline", 30);
+        string clickedShot = Path.Combine(Path.GetTempPath(), $"lodestar-clicked-{Environment.ProcessId}.png");
+        string resetShot = Path.Combine(Path.GetTempPath(), $"lodestar-reset-{Environment.ProcessId}.png");
+
+        RunWithInput(clickedShot, layout.crate, pressReset: false);
+        RunWithInput(resetShot, layout.crate, pressReset: true);
+
+        using var baseline = new Picture(baselineShot);
+        using var clicked = new Picture(clickedShot);
+        using var reset = new Picture(resetShot);
+        RL.Color before = baseline.At(layout.crate), after = clicked.At(layout.crate), back = reset.At(layout.crate);
+        output.WriteLine($"before {before}, clicked {after}, after reset {back}");
+        Assert.True(Distance(before, after) > 40, $"the click did not recolour the crate: {before} -> {after}");
+        Assert.True(Distance(before, back) < 20, $"the reset key did not restore the crate: {before} -> {back}");
+        // the orb was not clicked and keeps its colour
+        Assert.True(Distance(baseline.At(layout.orb), clicked.At(layout.orb)) < 20);
+    }
+
+    private string Screenshot(string label, int frames)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"lodestar-{label}-{Environment.ProcessId}.png");
+        File.Delete(shot);
+        using GameProcess game = GameProcess.Start(Display.Current!, "--scene", "Showcase", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
+        output.WriteLine(game.log);
+        Assert.Equal(0, game.exitCode);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
+        return shot;
+    }
+
+    private void RunWithInput(string shot, Vector2 screenPoint, bool pressReset)
+    {
+        File.Delete(shot);
+        Display display = Display.Current!;
+        using GameProcess game = GameProcess.Start(display, "--scene", "Showcase", "--screenshot", shot, "--frames", "240");
+        string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);
+        // window pixels count from the top left
+        int x = (int)MathF.Round(screenPoint.X), y = (int)MathF.Round(720 - screenPoint.Y);
+        Xdotool(display, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pause(TimeSpan.FromMilliseconds(500));
+        // held long enough for the game to see the press on a frame of its own
+        Xdotool(display, "mousedown", "1");
+        Pause(TimeSpan.FromMilliseconds(300));
+        Xdotool(display, "mouseup", "1");
+        if (pressReset)
+        {
+            Pause(TimeSpan.FromMilliseconds(300));
+            Xdotool(display, "keydown", "r");
+            Pause(TimeSpan.FromMilliseconds(300));
+            Xdotool(display, "keyup", "r");
+        }
+        Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
+        output.WriteLine(game.log);
+        Assert.Equal(0, game.exitCode);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
+    }
+
+    private static void Pause(TimeSpan length)
+    {
+        using var wait = new ManualResetEventSlim(false);
+        wait.Wait(length);
+    }
+
+    private static string Xdotool(Display display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Tools.Find("xdotool")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display.name;
+        using Process process = Process.Start(start)!;
+        string text = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(30000))
+        {
+            process.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        return text;
+    }
+
+    private static int Distance(RL.Color a, RL.Color b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>Where the showcase's objects fall on a 1280x720 screen, from the same scene file and camera math, headless.</summary>
+    private readonly record struct Layout(Vector2 crate, Vector2 orb, Vector2 meadow)
+    {
+        public static Layout Compute()
+        {
+            using var host = new GameHost(new ManualClock(new DateTime(2026, 1, 1)), new SharedRandom(1));
+            host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
+            host.scenes.LoadScene("Showcase");
+            new HeadlessBackend(screenWidth: 1280, screenHeight: 720).Step(1, host);
+            Camera camera = host.rendering.mainCamera!;
+            SceneObject island = host.scenes.activeScene.FindRoot("Island")!;
+            Vector2 Screen(string path, Vector3 offset)
+            {
+                Vector3 point = camera.WorldToScreenPoint(island.Find(path)!.transform.position + offset);
+                return new Vector2(point.X, point.Y);
+            }
+            return new Layout(
+                Screen("Crate", new Vector3(0, 0.3f, 0)),
+                Screen("Orb", Vector3.Zero),
+                Screen("Meadow", new Vector3(1.0f, 0.2f, -2.2f)));
+        }
+    }
+
+    /// <summary>A PNG read back with raylib's image loader (no window needed).</summary>
+    private sealed class Picture : IDisposable
+    {
+        private RL.Image image;
+
+        public Picture(string path)
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            image = RL.Raylib.LoadImage(path);
+            Assert.True(image.Width > 0, "could not read " + path);
+            File.Delete(path);
+        }
+
+        /// <summary>The pixel at a screen point (origin bottom left).</summary>
+        public RL.Color At(Vector2 screen)
+        {
+            int x = Math.Clamp((int)MathF.Round(screen.X), 0, image.Width - 1);
+            int y = Math.Clamp(image.Height - 1 - (int)MathF.Round(screen.Y), 0, image.Height - 1);
+            return RL.Raylib.GetImageColor(image, x, y);
+        }
+
+        public bool IsOneColour()
+        {
+            RL.Color first = RL.Raylib.GetImageColor(image, 0, 0);
+            for (int y = 0; y < image.Height; y += 7)
+            {
+                for (int x = 0; x < image.Width; x += 7)
+                {
+                    if (Distance(RL.Raylib.GetImageColor(image, x, y), first) > 12)
+                    {
+                        return false;
+                    }
+                }
+            }
+            return true;
+        }
+
+        public void Dispose()
+        {
+            RL.Raylib.UnloadImage(image);
+            image = default;
+        }
+    }
+}
