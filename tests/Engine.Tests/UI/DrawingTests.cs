@@ -56,9 +56,9 @@ public sealed class DrawingTests
         Sprite panel = new(texture, new Rect(0, 0, 30, 30), new Vector4(10, 10, 10, 10));
         Image sliced = UIFixture.Add<Image>(UIFixture.At("Panel", ui.root, 0, 0, 200, 100));
         sliced.sprite = panel;
-        sliced.type = ImageType.Sliced;
+        sliced.imageType = ImageType.Sliced;
         Image bar = UIFixture.Add<Image>(UIFixture.At("Bar", ui.root, 300, 0, 200, 20));
-        bar.type = ImageType.Filled;
+        bar.imageType = ImageType.Filled;
         bar.fillOrigin = FillOrigin.End;
         bar.fillAmount = 0.25f;
         ui.Step();

@@ -78,7 +78,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     public Sprite? sprite { get; set; }
 
-    public ImageType type { get; set; } = ImageType.Simple;
+    public ImageType imageType { get; set; } = ImageType.Simple;
 
     /// <summary>A simple image keeps the sprite's proportions inside its rectangle.</summary>
     public bool preserveAspect { get; set; }
@@ -102,13 +102,13 @@ public sealed class Image : Graphic, ILayoutElement
 
     public bool hasBorder => sprite is not null && sprite.border != Vector4.Zero;
 
-    public float minWidth => type == ImageType.Sliced && sprite is not null ? (sprite.border.X + sprite.border.Z) * pixelsPerUnit / pixelsPerUnitMultiplier : 0f;
+    public float minWidth => imageType == ImageType.Sliced && sprite is not null ? (sprite.border.X + sprite.border.Z) * pixelsPerUnit / pixelsPerUnitMultiplier : 0f;
 
     public float preferredWidth => sprite is null ? 0f : sprite.rect.width * pixelsPerUnit;
 
     public float flexibleWidth => -1f;
 
-    public float minHeight => type == ImageType.Sliced && sprite is not null ? (sprite.border.Y + sprite.border.W) * pixelsPerUnit / pixelsPerUnitMultiplier : 0f;
+    public float minHeight => imageType == ImageType.Sliced && sprite is not null ? (sprite.border.Y + sprite.border.W) * pixelsPerUnit / pixelsPerUnitMultiplier : 0f;
 
     public float preferredHeight => sprite is null ? 0f : sprite.rect.height * pixelsPerUnit;
 
@@ -130,7 +130,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     internal override void DrawShape(UIDrawContext context, Rect screenRect, Color drawColor)
     {
-        if (type == ImageType.Filled)
+        if (imageType == ImageType.Filled)
         {
             DrawFilled(context, screenRect, drawColor);
             return;
@@ -140,7 +140,7 @@ public sealed class Image : Graphic, ILayoutElement
             context.drawer.FillRect(screenRect, drawColor);
             return;
         }
-        if (type == ImageType.Sliced && hasBorder)
+        if (imageType == ImageType.Sliced && hasBorder)
         {
             DrawSliced(context, screenRect, drawColor);
             return;
