@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Content;
 using Engine.Rendering;
 
 namespace Lodestar.Foundation.Interface;
@@ -9,8 +10,10 @@ namespace Lodestar.Foundation.Interface;
 /// A small picture described in editor data as flat shapes painted one over the other, drawn into a
 /// square texture the first time it is asked for. Icons of items and tabs are made this way, so the
 /// game ships no image files. Coordinates run from (0, 0) at the bottom left to (1, 1) at the top right.
+/// A field of type <see cref="Sprite"/> names one as <c>{ "asset": "assets/icons/Silver" }</c>.
 /// </summary>
-public sealed class ShapeSprite
+[ContentType("shapeSprite")]
+public sealed class ShapeSprite : DataAsset, IDataAssetOf<Sprite>
 {
     private const int SamplesPerAxis = 4;
 
@@ -21,6 +24,9 @@ public sealed class ShapeSprite
 
     /// <summary>Painted in order: later shapes cover earlier ones.</summary>
     public List<Shape> shapes = new();
+
+    /// <summary>The drawn sprite, named after the asset.</summary>
+    public Sprite value => GetSprite(name);
 
     /// <summary>The drawn sprite; made once, then the same object.</summary>
     public Sprite GetSprite(string name)

@@ -1,4 +1,5 @@
 using System;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Lodestar.GUID.Implementation;
@@ -7,6 +8,7 @@ namespace Lodestar.GUID.Implementation;
 /// Gives its scene object a stable GUID kept as text in editor data, so that data can name the object.
 /// An object authored without one gets a fresh GUID on first read, kept in memory for the object's life.
 /// </summary>
+[ContentType("serializedGuid")]
 public sealed class SerializedGUID : Behaviour
 {
     /// <summary>The stored form (editor data); may be empty.</summary>

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Scenes;
 
 namespace Lodestar.ParameterRegistry.Implementation;
@@ -84,11 +85,11 @@ public sealed class ParameterRegistry
         }
     }
 
-    public bool TryGetParameter<TParameter>(string parameterKey, out TParameter? parameter)
+    public bool TryGetParameter<TParameter>(string parameterKey, [NotNullWhen(true)] out TParameter? parameter)
         where TParameter : class =>
         TryGetParameter(parameterKey, null, out parameter);
 
-    public bool TryGetParameter<TParameter>(string parameterKey, string? cacheKey, out TParameter? parameter)
+    public bool TryGetParameter<TParameter>(string parameterKey, string? cacheKey, [NotNullWhen(true)] out TParameter? parameter)
         where TParameter : class
     {
         parameter = null;
@@ -188,7 +189,7 @@ public sealed class ParameterRegistry
 
         public bool Contains(string key) => byKey.ContainsKey(key);
 
-        public bool TryGet(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SceneObject? blueprint) =>
+        public bool TryGet(string key, [NotNullWhen(true)] out SceneObject? blueprint) =>
             byKey.TryGetValue(key, out blueprint);
 
         public bool TryAdd(string key, SceneObject blueprint)
