@@ -1,3 +1,4 @@
+using Engine.Content;
 using System;
 using System.Diagnostics.CodeAnalysis;
 using Lodestar.Foundation.Interface;
@@ -7,6 +8,7 @@ using Lodestar.ParameterRegistry.Interface;
 
 namespace Lodestar.Item.Registry.Implementation;
 
+[ContentType("itemRegistryService")]
 public sealed class ItemRegistryService : Service, IItemRegistryService
 {
     public const string ItemsFolder = "Items";

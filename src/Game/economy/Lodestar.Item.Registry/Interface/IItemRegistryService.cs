@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Diagnostics.CodeAnalysis;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
@@ -10,6 +11,7 @@ public interface IItemRegistryService : IService
     bool TryGetItem(string itemName, [NotNullWhen(true)] out IItem? item);
 }
 
+[ContentType("itemRegistryServiceLocator")]
 public sealed class ItemRegistryServiceLocator : ServiceLocator<IItemRegistryService>
 {
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 
 namespace Lodestar.DebugSettings.Interface;
@@ -23,6 +24,7 @@ public interface IDebugSettingsService : IService
     ReleaseEnvironment GetReleaseEnvironment();
 }
 
+[ContentType("debugSettingsServiceLocator")]
 public sealed class DebugSettingsServiceLocator : ServiceLocator<IDebugSettingsService>
 {
 }

@@ -1,9 +1,11 @@
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 
 namespace Lodestar.GameEvent.Implementation;
 
 /// <summary>The game-event bus as a service; lives as long as the game scene.</summary>
+[ContentType("gameEventService")]
 public sealed class GameEventService : Service, IGameEventService
 {
     private readonly GameEventBus bus = new();

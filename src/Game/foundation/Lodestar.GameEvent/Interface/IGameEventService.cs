@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 
 namespace Lodestar.GameEvent.Interface;
@@ -25,6 +26,7 @@ public interface IGameEventService : IService
         where T : IGameEvent;
 }
 
+[ContentType("gameEventServiceLocator")]
 public sealed class GameEventServiceLocator : ServiceLocator<IGameEventService>
 {
 }

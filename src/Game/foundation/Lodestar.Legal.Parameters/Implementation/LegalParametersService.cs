@@ -1,3 +1,4 @@
+using Engine.Content;
 using System;
 using System.Diagnostics.CodeAnalysis;
 using Lodestar.Foundation.Interface;
@@ -5,6 +6,7 @@ using Lodestar.Legal.Parameters.Interface;
 
 namespace Lodestar.Legal.Parameters.Implementation;
 
+[ContentType("legalParametersService")]
 public sealed class LegalParametersService : Service, ILegalParametersService
 {
     public string termsOfServiceURL = string.Empty;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System.Diagnostics.CodeAnalysis;
 using Lodestar.Foundation.Interface;
 
@@ -13,6 +14,7 @@ public interface ILegalParametersService : IService
     bool TryGetPrivacyPolicyURL([NotNullWhen(true)] out string? url);
 }
 
+[ContentType("legalParametersServiceLocator")]
 public sealed class LegalParametersServiceLocator : ServiceLocator<ILegalParametersService>
 {
 }

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Failure.Interface;
 using Lodestar.Legal.State.Interface;
 using Lodestar.Persistence.Implementation;
@@ -5,6 +6,7 @@ using Lodestar.Persistence.Interface;
 
 namespace Lodestar.Legal.State.Implementation;
 
+[ContentType("legalStateService")]
 public sealed class LegalStateService : BasePersistenceClientService, ILegalStateService
 {
     public bool HasAcceptedAgreements() => persistence.GetSingletonState<ILegalState>()?.HasAcceptedLegalAgreements() ?? false;

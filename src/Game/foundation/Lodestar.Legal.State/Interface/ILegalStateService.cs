@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -16,6 +17,7 @@ public interface ILegalState : IPersistentReadState
     bool HasAcceptedLegalAgreements();
 }
 
+[ContentType("legalStateServiceLocator")]
 public sealed class LegalStateServiceLocator : ServiceLocator<ILegalStateService>
 {
 }

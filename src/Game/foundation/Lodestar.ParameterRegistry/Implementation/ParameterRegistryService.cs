@@ -11,6 +11,7 @@ using Lodestar.ParameterRegistry.Interface;
 namespace Lodestar.ParameterRegistry.Implementation;
 
 /// <summary>The parameter registry over the resource folders of the host's content.</summary>
+[ContentType("parameterRegistryService")]
 public sealed class ParameterRegistryService : Service, IParameterRegistryService
 {
     /// <summary>Load a folder whole when it is registered; otherwise each blueprint on its first lookup.</summary>

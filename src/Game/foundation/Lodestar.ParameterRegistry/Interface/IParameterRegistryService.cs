@@ -1,3 +1,4 @@
+using Engine.Content;
 using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
@@ -32,6 +33,7 @@ public interface IParameterRegistryService : IService
         where TParameter : class;
 }
 
+[ContentType("parameterRegistryServiceLocator")]
 public sealed class ParameterRegistryServiceLocator : ServiceLocator<IParameterRegistryService>
 {
 }

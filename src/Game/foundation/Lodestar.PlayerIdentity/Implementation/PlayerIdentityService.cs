@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Failure.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
@@ -5,6 +6,7 @@ using Lodestar.PlayerIdentity.Interface;
 
 namespace Lodestar.PlayerIdentity.Implementation;
 
+[ContentType("playerIdentityService")]
 public sealed class PlayerIdentityService : BasePersistenceClientService, IPlayerIdentityService
 {
     public void SetPlayerName(string name) => persistence.MutateState(new SetPlayerNameMutator(PlayerNames.Clean(name)));

@@ -1,3 +1,4 @@
+using Engine.Content;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -20,6 +21,7 @@ public interface IPlayerIdentityState : IPersistentReadState
     string GetPlayerName();
 }
 
+[ContentType("playerIdentityServiceLocator")]
 public sealed class PlayerIdentityServiceLocator : ServiceLocator<IPlayerIdentityService>
 {
 }

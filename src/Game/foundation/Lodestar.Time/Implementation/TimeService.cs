@@ -1,3 +1,4 @@
+using Engine.Content;
 using System;
 using Lodestar.Failure.Interface;
 using Lodestar.Persistence.Implementation;
@@ -7,6 +8,7 @@ using Lodestar.Time.Interface;
 namespace Lodestar.Time.Implementation;
 
 /// <summary>Device UTC plus an offset that the debug tools advance; the offset survives a restart.</summary>
+[ContentType("timeService")]
 public sealed class TimeService : BasePersistenceClientService, ITimeService
 {
     private ITimeState? timeState;

@@ -1,3 +1,4 @@
+using Engine.Content;
 using System;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
@@ -20,6 +21,7 @@ public interface ITimeState : IPersistentReadState
     TimeSpan GetAdvancedTime();
 }
 
+[ContentType("timeServiceLocator")]
 public sealed class TimeServiceLocator : ServiceLocator<ITimeService>
 {
 }
