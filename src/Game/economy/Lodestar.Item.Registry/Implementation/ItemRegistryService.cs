@@ -1,0 +1,28 @@
+using Engine.Content;
+using System;
+using System.Diagnostics.CodeAnalysis;
+using Lodestar.Foundation.Interface;
+using Lodestar.Item.Foundation.Interface;
+using Lodestar.Item.Registry.Interface;
+using Lodestar.ParameterRegistry.Interface;
+
+namespace Lodestar.Item.Registry.Implementation;
+
+[ContentType("itemRegistryService")]
+public sealed class ItemRegistryService : Service, IItemRegistryService
+{
+    public const string ItemsFolder = "Items";
+
+    public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
+
+    private IParameterRegistryService parameterRegistry =>
+        (parameterRegistryServiceLocator ?? throw new InvalidOperationException("ItemRegistryService has no parameter registry service locator.")).Get();
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        parameterRegistry.LoadParameters<ItemReference, IItem>(ItemsFolder, null, null, null);
+    }
+
+    public bool TryGetItem(string itemName, [NotNullWhen(true)] out IItem? item) => parameterRegistry.TryGetParameter(itemName, out item);
+}

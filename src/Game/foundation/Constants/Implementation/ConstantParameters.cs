@@ -1,0 +1,36 @@
+using Engine.Content;
+using Hero.Event.Implementation;
+using Lodestar.Quest.Event.Implementation;
+
+namespace Constants.Implementation;
+
+/// <summary>
+/// The editor's choice of definition for each fixed role (content/assets/constants). Items are named by
+/// their blueprints in the "Items" folder; event types are data assets.
+/// </summary>
+[ContentType("constantParameters")]
+public sealed class ConstantParameters : DataAsset
+{
+    public Blueprint? playerLevel;
+    public Blueprint? playerXP;
+    public Blueprint? energy;
+    public Blueprint? maxEnergy;
+    public Blueprint? coin;
+    public Blueprint? gem;
+    public Blueprint? wood;
+    public Blueprint? stone;
+    public Blueprint? gold;
+    public Blueprint? axe;
+    public Blueprint? pickaxe;
+    public Blueprint? hammer;
+
+    public HeroEventType? heroEventUnlockReward;
+    public HeroEventType? heroEventUnlockMonologue;
+
+    public QuestEventType? collectItem;
+    public QuestEventType? buildStructure;
+    public QuestEventType? craftItem;
+    public QuestEventType? clearMergeObject;
+    public QuestEventType? finishExplorationLevel;
+    public QuestEventType? unlockHero;
+}

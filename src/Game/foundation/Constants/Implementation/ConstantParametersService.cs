@@ -1,0 +1,72 @@
+using System.Collections.Generic;
+using Constants.Interface;
+using Engine.Content;
+using Hero.Event.Interface;
+using Lodestar.Foundation.Interface;
+using Lodestar.Item.Foundation.Interface;
+using Lodestar.ParameterRegistry.Interface;
+using Lodestar.Quest.Event.Interface;
+
+namespace Constants.Implementation;
+
+/// <summary>Hands out the definitions of <see cref="ConstantParameters"/> by role; keeps no copies but the tools list.</summary>
+[ContentType("constantParametersService")]
+public sealed class ConstantParametersService : Service, IConstantParametersService
+{
+    public ConstantParameters? constants;
+
+    private IItem?[]? tools;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        BuildTools();
+    }
+
+    public IItem? GetPlayerLevelItem() => Item(constants?.playerLevel);
+
+    public IItem? GetPlayerXPItem() => Item(constants?.playerXP);
+
+    public IItem? GetEnergyItem() => Item(constants?.energy);
+
+    public IItem? GetMaxEnergyItem() => Item(constants?.maxEnergy);
+
+    public IItem? GetCoinItem() => Item(constants?.coin);
+
+    public IItem? GetGemItem() => Item(constants?.gem);
+
+    public IItem? GetWoodItem() => Item(constants?.wood);
+
+    public IItem? GetStoneItem() => Item(constants?.stone);
+
+    public IItem? GetGoldItem() => Item(constants?.gold);
+
+    public IItem? GetAxeItem() => Item(constants?.axe);
+
+    public IItem? GetPickaxeItem() => Item(constants?.pickaxe);
+
+    public IItem? GetHammerItem() => Item(constants?.hammer);
+
+    // made with the service rather than on its first frame, so that a lookup during start-up already has it
+    public IReadOnlyList<IItem?> GetTools() => tools ?? BuildTools();
+
+    public IHeroEventType? GetUnlockRewardHeroEventType() => constants?.heroEventUnlockReward;
+
+    public IHeroEventType? GetUnlockMonologueHeroEventType() => constants?.heroEventUnlockMonologue;
+
+    public IQuestEventType? GetCollectItemQuestEventType() => constants?.collectItem;
+
+    public IQuestEventType? GetBuildStructureQuestEventType() => constants?.buildStructure;
+
+    public IQuestEventType? GetCraftItemQuestEventType() => constants?.craftItem;
+
+    public IQuestEventType? GetClearMergeObjectQuestEventType() => constants?.clearMergeObject;
+
+    public IQuestEventType? GetFinishExplorationLevelQuestEventType() => constants?.finishExplorationLevel;
+
+    public IQuestEventType? GetUnlockHeroQuestEventType() => constants?.unlockHero;
+
+    private static IItem? Item(Blueprint? blueprint) => BlueprintDefinitions.Get<IItem>(blueprint);
+
+    private IItem?[] BuildTools() => tools = [GetAxeItem(), GetPickaxeItem(), GetHammerItem()];
+}

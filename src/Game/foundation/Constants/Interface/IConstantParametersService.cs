@@ -1,0 +1,63 @@
+using System.Collections.Generic;
+using Engine.Content;
+using Hero.Event.Interface;
+using Lodestar.Foundation.Interface;
+using Lodestar.Item.Foundation.Interface;
+using Lodestar.Quest.Event.Interface;
+
+namespace Constants.Interface;
+
+/// <summary>
+/// The definitions that stand in fixed roles in the code: the key items, the three tools and the event
+/// types the code dispatches. Each getter answers the referenced definition, or null when the role is unset.
+/// </summary>
+public interface IConstantParametersService : IService
+{
+    IItem? GetPlayerLevelItem();
+
+    IItem? GetPlayerXPItem();
+
+    IItem? GetEnergyItem();
+
+    IItem? GetMaxEnergyItem();
+
+    IItem? GetCoinItem();
+
+    IItem? GetGemItem();
+
+    IItem? GetWoodItem();
+
+    IItem? GetStoneItem();
+
+    IItem? GetGoldItem();
+
+    IItem? GetAxeItem();
+
+    IItem? GetPickaxeItem();
+
+    IItem? GetHammerItem();
+
+    /// <summary>Axe, pickaxe and hammer, in that order.</summary>
+    IReadOnlyList<IItem?> GetTools();
+
+    IHeroEventType? GetUnlockRewardHeroEventType();
+
+    IHeroEventType? GetUnlockMonologueHeroEventType();
+
+    IQuestEventType? GetCollectItemQuestEventType();
+
+    IQuestEventType? GetBuildStructureQuestEventType();
+
+    IQuestEventType? GetCraftItemQuestEventType();
+
+    IQuestEventType? GetClearMergeObjectQuestEventType();
+
+    IQuestEventType? GetFinishExplorationLevelQuestEventType();
+
+    IQuestEventType? GetUnlockHeroQuestEventType();
+}
+
+[ContentType("constantParametersServiceLocator")]
+public sealed class ConstantParametersServiceLocator : ServiceLocator<IConstantParametersService>
+{
+}
