@@ -85,9 +85,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The GPU side of a render texture, made on first use.</summary>
     public RL.RenderTexture2D Target(RenderTexture texture)
     {
-        if (!targets.TryGetValue(texture, out RL.RenderTexture2D target))
+        if (targets.TryGetValue(texture, out RL.RenderTexture2D target)
+            && (texture.released || target.Texture.Width != texture.width || target.Texture.Height != texture.height))
+        {
+            // resized or released: the old buffers go, a used texture gets new ones at its size
+            RL.Raylib.UnloadRenderTexture(target);
+            targets.Remove(texture);
+            target = default;
+        }
+        if (target.Id == 0)
         {
             target = RL.Raylib.LoadRenderTexture(texture.width, texture.height);
+            texture.MarkInUse();
             RL.Raylib.SetTextureFilter(target.Texture, RL.TextureFilter.Bilinear);
             targets[texture] = target;
         }

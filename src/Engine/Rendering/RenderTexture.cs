@@ -57,8 +57,12 @@ public sealed class RenderTexture : Texture
         set => depthValue = value is 0 or 16 or 24 or 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Depth bits must be 0, 16, 24 or 32");
     }
 
-    /// <summary>True once released; the backend frees its GPU side.</summary>
+    /// <summary>True after <see cref="Release"/> until the texture is drawn into or shown again.</summary>
     public bool released { get; private set; }
 
+    /// <summary>Frees the GPU buffers; using the texture again makes new ones.</summary>
     public void Release() => released = true;
+
+    /// <summary>The backend calls this when it made the GPU buffers again.</summary>
+    internal void MarkInUse() => released = false;
 }
