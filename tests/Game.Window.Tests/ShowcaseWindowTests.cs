@@ -37,6 +37,17 @@ public sealed class ShowcaseWindowTests
         Assert.True(crate.R > crate.G && crate.G > crate.B && crate.B < crate.R * 0.75f, $"the crate should be boardwalk brown, got {crate}");
         Assert.True(orb.B > orb.R + 60 && orb.B > orb.G, $"the orb should be blue, got {orb}");
         Assert.True(meadow.G > meadow.R && meadow.G > meadow.B + 40, $"the meadow should be green, got {meadow}");
+
+        // the hero camera's picture on the quad, the right way up: its sky at the top, the stone plinth at the bottom
+        RL.Color top = image.At(layout.pictureTop), bottom = image.At(layout.pictureBottom);
+        output.WriteLine($"picture top {top}, bottom {bottom}");
+        Assert.True(Distance(top, new RL.Color(0x4A, 0x5A, 0x7E, 255)) < 30, $"the top of the render texture should show its background, got {top}");
+        Assert.True(Distance(bottom, new RL.Color(0x4A, 0x5A, 0x7E, 255)) > 60, $"the bottom of the render texture should show the plinth, got {bottom}");
+
+        // the title panel is an overlay anchored to the top left: the y flip put it there
+        RL.Color panel = image.At(new Vector2(18, 720 - 18));
+        output.WriteLine($"title panel {panel}");
+        Assert.True(panel.B > panel.R && panel.R < 90 && panel.G < 100, $"the title panel should be dark slate at the top left, got {panel}");
     }
 
     [WindowFact("xdotool")]
@@ -134,7 +145,7 @@ public sealed class ShowcaseWindowTests
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     /// <summary>Where the showcase's objects fall on a 1280x720 screen, from the same scene file and camera math, headless.</summary>
-    private readonly record struct Layout(Vector2 crate, Vector2 orb, Vector2 meadow)
+    private readonly record struct Layout(Vector2 crate, Vector2 orb, Vector2 meadow, Vector2 pictureTop, Vector2 pictureBottom)
     {
         public static Layout Compute()
         {
@@ -149,10 +160,18 @@ public sealed class ShowcaseWindowTests
                 Vector3 point = camera.WorldToScreenPoint(island.Find(path)!.transform.position + offset);
                 return new Vector2(point.X, point.Y);
             }
+            Vector2 OnPicture(float x, float y)
+            {
+                Transform picture = island.Find("Screen/Picture")!.transform;
+                Vector3 point = camera.WorldToScreenPoint(picture.TransformPoint(new Vector3(x, y, 0)));
+                return new Vector2(point.X, point.Y);
+            }
             return new Layout(
                 Screen("Crate", new Vector3(0, 0.3f, 0)),
                 Screen("Orb", Vector3.Zero),
-                Screen("Meadow", new Vector3(1.0f, 0.2f, -2.2f)));
+                Screen("Meadow", new Vector3(1.0f, 0.2f, -2.2f)),
+                OnPicture(0, 0.42f),
+                OnPicture(0, -0.42f));
         }
     }
 
