@@ -53,6 +53,8 @@ public sealed class WidgetGalleryDemo : UIBehaviour
         {
             clickLabel.text = "Clicks: " + clicks.ToString(CultureInfo.InvariantCulture);
         }
+        // the log lets a window test see what real input did
+        host.log.Info("Widget gallery: clicks " + clicks.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnToggle(bool on)
@@ -65,6 +67,7 @@ public sealed class WidgetGalleryDemo : UIBehaviour
 
     private void OnSlide(float value)
     {
+        host.log.Info("Widget gallery: volume " + value.ToString("0", CultureInfo.InvariantCulture));
         if (sliderLabel is not null)
         {
             sliderLabel.text = "Volume: " + value.ToString("0", CultureInfo.InvariantCulture);
@@ -77,6 +80,7 @@ public sealed class WidgetGalleryDemo : UIBehaviour
 
     private void OnType(string typed)
     {
+        host.log.Info("Widget gallery: name '" + typed + "'");
         if (echoLabel is not null)
         {
             // the player's text goes into a plain label, so markup they type shows as typed
