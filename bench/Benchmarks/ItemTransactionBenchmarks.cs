@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using Engine.Scenes;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Implementation;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Implementation;
@@ -83,9 +84,11 @@ public class ItemTransactionBenchmarks
         }
     }
 
-    private sealed class IgnoreFailures : IEconomyFailureReporter
+    private sealed class IgnoreFailures : IFailureService
     {
-        public void Fail(string message, SceneObject? responsibleObject)
+        public string GetName() => "Ignored failures";
+
+        public void Fail(string message, EngineObject? responsibleObject, bool showConfirmationBox, bool showNotification, bool throwsException)
         {
         }
     }

@@ -4,6 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Linq;
 using Engine.Scenes;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Implementation;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Implementation;
@@ -99,11 +100,14 @@ internal sealed class TestItemRules : IItemRules
     }
 }
 
-internal sealed class RecordingFailures : IEconomyFailureReporter
+internal sealed class RecordingFailures : IFailureService
 {
     internal readonly List<string> messages = new();
 
-    public void Fail(string message, SceneObject? responsibleObject) => messages.Add(message);
+    public string GetName() => "Recording failures";
+
+    public void Fail(string message, EngineObject? responsibleObject, bool showConfirmationBox, bool showNotification, bool throwsException) =>
+        messages.Add(message);
 }
 
 /// <summary>Reads and writes a state it was given, and shows the stored quantities at once, like the saved inventory.</summary>
@@ -111,7 +115,7 @@ internal sealed class StoredInventory : BaseInventory
 {
     private readonly InventoryState state;
 
-    internal StoredInventory(InventoryState state, IItemRules rules, IItemTransactionService transactions, Func<DateTime> now, IEconomyFailureReporter failures)
+    internal StoredInventory(InventoryState state, IItemRules rules, IItemTransactionService transactions, Func<DateTime> now, IFailureService failures)
         : base(state, rules, transactions, now, failures)
     {
         this.state = state;

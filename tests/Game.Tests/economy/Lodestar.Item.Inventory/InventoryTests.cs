@@ -44,7 +44,7 @@ public sealed class InventoryCapacityAndEventTests
 public sealed class InventoryRefillTests
 {
     private readonly EconomyTestKit kit = new();
-    private readonly InventoryState state = new(Guid.NewGuid());
+    private readonly InventoryState state = new() { guid = Guid.NewGuid() };
     private readonly StoredInventory inventory;
 
     public InventoryRefillTests()

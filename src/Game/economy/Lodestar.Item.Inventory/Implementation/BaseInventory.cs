@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -16,7 +17,7 @@ public abstract class BaseInventory : IInventory
     private readonly IItemRules itemRules;
     private readonly IItemTransactionService itemTransactionService;
     private readonly Func<DateTime> now;
-    private readonly IEconomyFailureReporter failureReporter;
+    private readonly IFailureService failureService;
 
     // Scratch lists of the fixed-step refill pass, kept so that a pass with nothing due allocates nothing.
     private readonly List<string> dueItemNames = new();
@@ -27,13 +28,13 @@ public abstract class BaseInventory : IInventory
         IItemRules itemRules,
         IItemTransactionService itemTransactionService,
         Func<DateTime> now,
-        IEconomyFailureReporter failureReporter)
+        IFailureService failureService)
     {
         this.inventoryState = inventoryState;
         this.itemRules = itemRules;
         this.itemTransactionService = itemTransactionService;
         this.now = now;
-        this.failureReporter = failureReporter;
+        this.failureService = failureService;
     }
 
     public event EventHandler<IItemsGainedEventArgs>? ItemsGained;
@@ -121,7 +122,7 @@ public abstract class BaseInventory : IInventory
                 new[] { new KeyValuePair<string, int>(itemName, 1) });
             if (!refill.TryExecute(out IItemTransactionResult result))
             {
-                failureReporter.Fail(result.GetDescription(), null);
+                failureService.Fail(result.GetDescription(), null, false, false, false);
             }
             else if (TryGetRefillStartTime(itemName, out DateTime start))
             {

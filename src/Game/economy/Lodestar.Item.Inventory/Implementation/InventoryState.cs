@@ -1,23 +1,19 @@
 using System;
 using System.Collections.Generic;
 using Lodestar.Item.Inventory.Interface;
+using Lodestar.Persistence.Interface;
 
 namespace Lodestar.Item.Inventory.Implementation;
 
 /// <summary>The saved part of an inventory. An item without an entry has real quantity 0 and no timer.</summary>
-public sealed class InventoryState : IInventoryState
+[SavedType("InventoryState")]
+public sealed class InventoryState : PersistentState, IInventoryState
 {
     /// <summary>The real quantities.</summary>
     public Dictionary<string, int> quantitiesByItemName = new(StringComparer.Ordinal);
 
     /// <summary>The game-clock start of each running refill timer.</summary>
     public Dictionary<string, DateTime> refillStartTimesByItemName = new(StringComparer.Ordinal);
-
-    private readonly Guid guid;
-
-    public InventoryState(Guid guid) => this.guid = guid;
-
-    public Guid GetGuid() => guid;
 
     public int GetQuantity(string itemName) => quantitiesByItemName.TryGetValue(itemName, out int quantity) ? quantity : 0;
 

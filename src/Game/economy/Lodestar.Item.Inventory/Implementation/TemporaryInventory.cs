@@ -1,4 +1,5 @@
 using System;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -13,8 +14,8 @@ public sealed class TemporaryInventory : BaseInventory
         IItemRules itemRules,
         IItemTransactionService itemTransactionService,
         Func<DateTime> now,
-        IEconomyFailureReporter failureReporter)
-        : this(new InventoryState(Guid.NewGuid()), itemRules, itemTransactionService, now, failureReporter)
+        IFailureService failureService)
+        : this(new InventoryState { guid = Guid.NewGuid() }, itemRules, itemTransactionService, now, failureService)
     {
     }
 
@@ -23,8 +24,8 @@ public sealed class TemporaryInventory : BaseInventory
         IItemRules itemRules,
         IItemTransactionService itemTransactionService,
         Func<DateTime> now,
-        IEconomyFailureReporter failureReporter)
-        : base(inventoryState, itemRules, itemTransactionService, now, failureReporter)
+        IFailureService failureService)
+        : base(inventoryState, itemRules, itemTransactionService, now, failureService)
     {
         this.inventoryState = inventoryState;
     }

@@ -1,10 +1,11 @@
 using System;
 using System.Collections.Generic;
+using Lodestar.Persistence.Interface;
 
 namespace Lodestar.Item.Inventory.Interface;
 
 /// <summary>The saved part of an inventory: real quantities and the starts of running refill timers.</summary>
-public interface IInventoryState
+public interface IInventoryState : IPersistentReadState
 {
     /// <summary>The real quantity; 0 when absent.</summary>
     int GetQuantity(string itemName);
@@ -17,6 +18,4 @@ public interface IInventoryState
     IEnumerable<string> GetRefillingItemNames();
 
     IEnumerable<string> GetAllItemNames();
-
-    Guid GetGuid();
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Scenes;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -25,7 +26,7 @@ public sealed partial class ItemTransaction : IItemTransaction
     private readonly ItemTransactionCapacityExceedBehavior capacityExceedBehavior;
     private readonly bool resolvePendingImmediately;
     private readonly SceneObject? responsibleObject;
-    private readonly IEconomyFailureReporter failureReporter;
+    private readonly IFailureService failureService;
     private readonly OrderedDictionary<string, int> gainDeltasByItemName = new(StringComparer.Ordinal);
     private readonly OrderedDictionary<string, int> lossDeltasByItemName = new(StringComparer.Ordinal);
     private OrderedDictionary<string, Simulated>? simulatedQuantitiesByItemName;
@@ -40,7 +41,7 @@ public sealed partial class ItemTransaction : IItemTransaction
         ItemTransactionCapacityExceedBehavior capacityExceedBehavior,
         bool resolvePendingImmediately,
         SceneObject? responsibleObject,
-        IEconomyFailureReporter failureReporter)
+        IFailureService failureService)
     {
         if (!Enum.IsDefined(capacityExceedBehavior))
         {
@@ -51,7 +52,7 @@ public sealed partial class ItemTransaction : IItemTransaction
         this.capacityExceedBehavior = capacityExceedBehavior;
         this.resolvePendingImmediately = resolvePendingImmediately;
         this.responsibleObject = responsibleObject;
-        this.failureReporter = failureReporter;
+        this.failureService = failureService;
     }
 
     /// <summary>The gains by item name, in order (for tests and screens that list a reward).</summary>
@@ -139,7 +140,7 @@ public sealed partial class ItemTransaction : IItemTransaction
         {
             return lossDeltasByItemName.GetAt(0).Value;
         }
-        failureReporter.Fail(MoreThanASingleItemMessage, responsibleObject);
+        failureService.Fail(MoreThanASingleItemMessage, responsibleObject, false, false, false);
         return 0;
     }
 
@@ -350,7 +351,7 @@ public sealed partial class ItemTransaction : IItemTransaction
     }
 
     private ItemTransaction Derive() =>
-        new(inventory, itemRules, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, failureReporter) { executed = executed };
+        new(inventory, itemRules, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, failureService) { executed = executed };
 
     private ItemTransaction DeriveFromMap(OrderedDictionary<string, int> deltas)
     {

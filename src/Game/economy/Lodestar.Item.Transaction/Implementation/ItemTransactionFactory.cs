@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Scenes;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -10,12 +11,12 @@ namespace Lodestar.Item.Transaction.Implementation;
 internal sealed class ItemTransactionFactory : IItemTransactionService
 {
     private readonly IItemRules itemRules;
-    private readonly IEconomyFailureReporter failureReporter;
+    private readonly IFailureService failureService;
 
-    internal ItemTransactionFactory(IItemRules itemRules, IEconomyFailureReporter failureReporter)
+    internal ItemTransactionFactory(IItemRules itemRules, IFailureService failureService)
     {
         this.itemRules = itemRules;
-        this.failureReporter = failureReporter;
+        this.failureService = failureService;
     }
 
     public IItemTransaction CreateTransaction(
@@ -73,5 +74,5 @@ internal sealed class ItemTransactionFactory : IItemTransactionService
         ItemTransactionCapacityExceedBehavior capacityExceedBehavior,
         bool resolvePendingImmediately,
         SceneObject? responsibleObject) =>
-        new(inventory, itemRules, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, failureReporter);
+        new(inventory, itemRules, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, failureService);
 }

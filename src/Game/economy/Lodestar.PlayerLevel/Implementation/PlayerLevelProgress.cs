@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Scenes;
+using Lodestar.Failure.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -16,7 +17,7 @@ internal sealed class PlayerLevelProgress
     private readonly IItemTransactionService itemTransactionService;
     private readonly string levelItemName;
     private readonly string xpItemName;
-    private readonly IEconomyFailureReporter failureReporter;
+    private readonly IFailureService failureService;
     private readonly SceneObject? responsibleObject;
 
     internal PlayerLevelProgress(
@@ -24,14 +25,14 @@ internal sealed class PlayerLevelProgress
         IItemTransactionService itemTransactionService,
         string levelItemName,
         string xpItemName,
-        IEconomyFailureReporter failureReporter,
+        IFailureService failureService,
         SceneObject? responsibleObject)
     {
         this.mainInventory = mainInventory;
         this.itemTransactionService = itemTransactionService;
         this.levelItemName = levelItemName;
         this.xpItemName = xpItemName;
-        this.failureReporter = failureReporter;
+        this.failureService = failureService;
         this.responsibleObject = responsibleObject;
     }
 
@@ -75,7 +76,7 @@ internal sealed class PlayerLevelProgress
         if (!transaction.TryExecute(out IItemTransactionResult result))
         {
             // the stored experience can lag the shown one; the next fixed step tries again
-            failureReporter.Fail(result.GetDescription(), null);
+            failureService.Fail(result.GetDescription(), null, false, false, false);
         }
     }
 }

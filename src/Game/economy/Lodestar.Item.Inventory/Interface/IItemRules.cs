@@ -1,6 +1,5 @@
 using System;
 using System.Diagnostics.CodeAnalysis;
-using Engine.Scenes;
 
 namespace Lodestar.Item.Inventory.Interface;
 
@@ -18,10 +17,4 @@ internal interface IItemRules
 
     /// <summary>The refill period of an item that refills; false for one that does not or whose period is not positive.</summary>
     bool TryGetRefillPeriod(string itemName, out TimeSpan refillPeriod);
-}
-
-/// <summary>Where the economy reports what went wrong: an error entry, never an exception.</summary>
-internal interface IEconomyFailureReporter
-{
-    void Fail(string message, SceneObject? responsibleObject);
 }
