@@ -290,10 +290,28 @@ public sealed partial class ItemTransaction : IItemTransaction
     /// <summary>The map form: zeros skipped, negatives lost, positives gained.</summary>
     internal void AddMap(IEnumerable<KeyValuePair<string, int>> deltasByItemName)
     {
+        if (deltasByItemName is IReadOnlyCollection<KeyValuePair<string, int>> sized)
+        {
+            // most maps are all gains or all costs: room for every entry on the side of the first
+            (sized.Count > 0 && FirstDelta(deltasByItemName) < 0 ? lossDeltasByItemName : gainDeltasByItemName).EnsureCapacity(sized.Count);
+        }
         foreach (KeyValuePair<string, int> delta in deltasByItemName)
         {
             AddMapEntry(delta.Key, delta.Value);
         }
+    }
+
+    private static int FirstDelta(IEnumerable<KeyValuePair<string, int>> deltasByItemName)
+    {
+        if (deltasByItemName is IReadOnlyList<KeyValuePair<string, int>> list)
+        {
+            return list[0].Value;
+        }
+        foreach (KeyValuePair<string, int> delta in deltasByItemName)
+        {
+            return delta.Value;
+        }
+        return 0;
     }
 
     /// <summary>
@@ -367,7 +385,7 @@ public sealed partial class ItemTransaction : IItemTransaction
     /// <summary>Losses' names first, then the gains' (a name among both keeps its loss's place); quantities then moved by every delta.</summary>
     private OrderedDictionary<string, Simulated> Simulate(bool visible)
     {
-        OrderedDictionary<string, Simulated> simulated = simulatedQuantitiesByItemName ??= new(StringComparer.Ordinal);
+        OrderedDictionary<string, Simulated> simulated = simulatedQuantitiesByItemName ??= new(gainDeltasByItemName.Count + lossDeltasByItemName.Count, StringComparer.Ordinal);
         simulated.Clear();
         AddStartingQuantities(simulated, lossDeltasByItemName, visible);
         AddStartingQuantities(simulated, gainDeltasByItemName, visible);
