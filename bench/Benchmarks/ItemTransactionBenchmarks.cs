@@ -2,8 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
+using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Failure.Interface;
+using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Implementation;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Implementation;
@@ -81,6 +83,18 @@ public class ItemTransactionBenchmarks
         {
             refillPeriod = TimeSpan.FromSeconds(120);
             return itemName == "Lamp Oil";
+        }
+
+        public bool TryGetItem(string itemName, [NotNullWhen(true)] out IItem? item)
+        {
+            item = null;
+            return false;
+        }
+
+        public bool TryGetItemBlueprint(string itemName, [NotNullWhen(true)] out Blueprint? blueprint)
+        {
+            blueprint = null;
+            return false;
         }
     }
 

@@ -3,8 +3,10 @@ using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Linq;
+using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Failure.Interface;
+using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Implementation;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Implementation;
@@ -97,6 +99,19 @@ internal sealed class TestItemRules : IItemRules
     {
         refillPeriod = items.TryGetValue(itemName, out var item) && item.refill is { } period ? period : TimeSpan.Zero;
         return refillPeriod > TimeSpan.Zero;
+    }
+
+    // definitions and blueprints only exist with content; the tests that need them use the shipped services
+    public bool TryGetItem(string itemName, [NotNullWhen(true)] out IItem? item)
+    {
+        item = null;
+        return false;
+    }
+
+    public bool TryGetItemBlueprint(string itemName, [NotNullWhen(true)] out Blueprint? blueprint)
+    {
+        blueprint = null;
+        return false;
     }
 }
 

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Engine.Content;
 using Lodestar.Failure.Interface;
+using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -170,6 +172,19 @@ public abstract class BaseInventory : IInventory
 
     public virtual int GetVisibleQuantity(string itemName) =>
         visibleQuantitiesByItemName.TryGetValue(itemName, out int quantity) ? quantity : 0;
+
+    public virtual IReadOnlyList<ItemStack> GetAllVisibleItemStacks()
+    {
+        List<ItemStack> stacks = new(visibleQuantitiesByItemName.Count);
+        foreach (KeyValuePair<string, int> visible in visibleQuantitiesByItemName)
+        {
+            if (itemRules.TryGetItemBlueprint(visible.Key, out Blueprint? blueprint))
+            {
+                stacks.Add(new ItemStack(blueprint, visible.Value));
+            }
+        }
+        return stacks;
+    }
 
     public virtual Guid GetInventoryStateGuid() => inventoryState.GetGuid();
 

@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using Lodestar.Item.Foundation.Interface;
 
 namespace Lodestar.Item.Inventory.Interface;
 
@@ -35,6 +37,9 @@ public interface IInventory
 
     /// <summary>The visible quantity; 0 when the inventory shows none.</summary>
     int GetVisibleQuantity(string itemName);
+
+    /// <summary>One stack per shown item that is defined, with its visible quantity, in the order the items first showed.</summary>
+    IReadOnlyList<ItemStack> GetAllVisibleItemStacks();
 
     /// <summary>The GUID of the saved state; owners keep it to find the inventory again.</summary>
     Guid GetInventoryStateGuid();

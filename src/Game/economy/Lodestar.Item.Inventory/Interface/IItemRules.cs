@@ -1,11 +1,14 @@
 using System;
 using System.Diagnostics.CodeAnalysis;
+using Engine.Content;
+using Lodestar.Item.Foundation.Interface;
 
 namespace Lodestar.Item.Inventory.Interface;
 
 /// <summary>
-/// The two facts about an item that inventories and transactions apply: which item bounds it and how
-/// often it refills. Items never change during a run, so an implementation may cache the answers.
+/// What inventories and transactions need to know about items, by name: whether one is defined,
+/// which item bounds it and how often it refills. Items never change during a run, so an
+/// implementation may cache the answers.
 /// </summary>
 internal interface IItemRules
 {
@@ -17,4 +20,10 @@ internal interface IItemRules
 
     /// <summary>The refill period of an item that refills; false for one that does not or whose period is not positive.</summary>
     bool TryGetRefillPeriod(string itemName, out TimeSpan refillPeriod);
+
+    /// <summary>The definition of the item.</summary>
+    bool TryGetItem(string itemName, [NotNullWhen(true)] out IItem? item);
+
+    /// <summary>The blueprint that editor data and item stacks name the item by.</summary>
+    bool TryGetItemBlueprint(string itemName, [NotNullWhen(true)] out Blueprint? blueprint);
 }

@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
 using Engine.Scenes;
+using System.Globalization;
+using Engine.Content;
 using Lodestar.Failure.Interface;
+using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
 
@@ -17,6 +20,7 @@ public sealed partial class ItemTransaction : IItemTransaction
 {
     internal const string SuccessDescription = "Success.";
     internal const string AlreadyExecutedDescription = "This transaction has already been executed.";
+    internal const string SingleItemStackFailure = "Failed to get single item stack from transaction.";
     internal const string MoreThanASingleItemMessage = "Unexpectedly, this transaction modifies the quantity of more than a single item.";
 
     private static readonly Result SuccessResult = new(SuccessDescription);
@@ -129,6 +133,61 @@ public sealed partial class ItemTransaction : IItemTransaction
         }
         return true;
     }
+
+    public IItem? GetSingleItem()
+    {
+        string? itemName = gainDeltasByItemName.Count == 1 && lossDeltasByItemName.Count == 0 ? gainDeltasByItemName.GetAt(0).Key
+            : gainDeltasByItemName.Count == 0 && lossDeltasByItemName.Count == 1 ? lossDeltasByItemName.GetAt(0).Key
+            : null;
+        if (itemName is null)
+        {
+            failureService.Fail(MoreThanASingleItemMessage, responsibleObject, false, false, false);
+            return null;
+        }
+        if (!itemRules.TryGetItem(itemName, out IItem? item))
+        {
+            failureService.Fail(NoSuchItemMessage(itemName), responsibleObject, false, false, false);
+            return null;
+        }
+        return item;
+    }
+
+    public ItemStack GetSingleItemStackGained()
+    {
+        if (gainDeltasByItemName.Count != 1)
+        {
+            failureService.Fail("Unexpectedly, this transaction grants more than a single type of item.", responsibleObject, false, false, false);
+            throw new InvalidOperationException(SingleItemStackFailure);
+        }
+        KeyValuePair<string, int> gain = gainDeltasByItemName.GetAt(0);
+        return new ItemStack(GetStackBlueprint(gain.Key), gain.Value);
+    }
+
+    public ItemStack GetSingleItemStackLost()
+    {
+        if (lossDeltasByItemName.Count != 1)
+        {
+            failureService.Fail(
+                "This transaction expected to cost a single type of item, but instead costs "
+                + lossDeltasByItemName.Count.ToString(CultureInfo.InvariantCulture) + " types of items.",
+                responsibleObject, false, false, false);
+            throw new InvalidOperationException(SingleItemStackFailure);
+        }
+        KeyValuePair<string, int> loss = lossDeltasByItemName.GetAt(0);
+        return new ItemStack(GetStackBlueprint(loss.Key), Saturate(-(long)loss.Value));
+    }
+
+    private Blueprint GetStackBlueprint(string itemName)
+    {
+        if (!itemRules.TryGetItemBlueprint(itemName, out Blueprint? blueprint))
+        {
+            failureService.Fail(NoSuchItemMessage(itemName), responsibleObject, false, false, false);
+            throw new InvalidOperationException(SingleItemStackFailure);
+        }
+        return blueprint;
+    }
+
+    private static string NoSuchItemMessage(string itemName) => "Failed to find item with name '" + itemName + "' for transaction.";
 
     public int GetSingleDelta()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Interface;
 
 namespace Lodestar.Item.Transaction.Interface;
@@ -16,6 +17,9 @@ public interface IItemTransaction
 
     /// <summary>Whether the real quantities cover every loss on its own; gains and capacities are not considered.</summary>
     bool CanExecuteCosts();
+
+    /// <summary>The one item a transaction touches; otherwise reported, and null.</summary>
+    IItem? GetSingleItem();
 
     /// <summary>The delta of a transaction that touches exactly one item; otherwise reported, and 0.</summary>
     int GetSingleDelta();
@@ -40,4 +44,10 @@ public interface IItemTransaction
     /// taking the remainders (10 into at most 3 parts: 3, 3, 4).
     /// </summary>
     IReadOnlyList<IItemTransaction> SplitQuantities(int maxNumberOfTransactions);
+
+    /// <summary>The one gained item and its gain. Any other shape is reported and then raised: the caller was wired wrong.</summary>
+    ItemStack GetSingleItemStackGained();
+
+    /// <summary>The one lost item and the (positive) amount lost. Any other shape is reported and then raised.</summary>
+    ItemStack GetSingleItemStackLost();
 }
