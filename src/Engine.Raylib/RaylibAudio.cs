@@ -122,6 +122,10 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             log.Warning($"Sound '{clip.path}' could not be read as a WAV file");
             return false;
         }
+        if (clip.length <= 0 && sound.Stream.SampleRate > 0)
+        {
+            clip.length = sound.FrameCount / (float)sound.Stream.SampleRate;
+        }
         sounds[clip.path] = sound;
         return true;
     }

@@ -139,16 +139,17 @@ public sealed class AudioSource : Behaviour
                 voice.active = false;
             }
         }
-        else if (voice.clip.length > 0)
+        else if (voice.loop)
         {
-            if (voice.loop)
+            if (voice.clip.length > 0)
             {
                 voice.elapsed %= voice.clip.length;
             }
-            else if (voice.elapsed >= voice.clip.length)
-            {
-                voice.active = false;
-            }
+        }
+        else if (voice.elapsed >= voice.clip.length)
+        {
+            // silent: a clip of unknown length counts as over at once, so one-shots never pile up
+            voice.active = false;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Input;
 using Engine.Physics;
@@ -19,6 +20,9 @@ public sealed class ClickRecolor : Behaviour
     public Color clickedColor { get; set; } = Color.FromHex("#F2A541");
 
     public Key resetKey { get; set; } = Key.R;
+
+    /// <summary>Played as a one-shot through the object's audio source on each hit, when both are there.</summary>
+    public AudioClip? sound { get; set; }
 
     /// <summary>Times this object was hit.</summary>
     public int hits { get; private set; }
@@ -48,6 +52,10 @@ public sealed class ClickRecolor : Behaviour
             return;
         }
         hits++;
+        if (sound is not null)
+        {
+            GetComponent<AudioSource>()?.PlayOneShot(sound);
+        }
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
         if (renderer is null)
         {

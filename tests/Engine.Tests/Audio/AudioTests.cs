@@ -62,6 +62,9 @@ public sealed class AudioTests
         backend.Step(1, host);
         Assert.Equal(0, source.oneShotCount);
         Assert.True(source.isPlaying);
+        source.PlayOneShot(new AudioClip("sounds/unmeasured.wav"));
+        backend.Step(1, host);
+        Assert.Equal(0, source.oneShotCount);
         source.Stop();
         Assert.False(source.isPlaying);
     }

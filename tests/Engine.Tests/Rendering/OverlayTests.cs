@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Scenes;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -47,5 +48,26 @@ public sealed class OverlayTests
         Assert.Equal(new Rect(10, 10, 100, 50), drawer.calls[4].clip);
         Assert.Equal(0, drawer.clipDepth);
         Assert.Throws<System.InvalidOperationException>(drawer.PopClip);
+    }
+
+    [Fact]
+    public void TextOverlayAnchorsNegativePositionsToTheTopRightAndStopsWhenDisabled()
+    {
+        using var host = new GameHost(new ManualClock(new System.DateTime(2026, 1, 1)), new SharedRandom(1));
+        var label = new SceneObject("Caption").AddComponent<TextOverlay>();
+        label.text = "Hello";
+        label.size = 20;
+        label.position = new Vector2(-10, -10);
+        label.panelColor = Color.Black;
+        label.padding = 4;
+        var drawer = new RecordingOverlayDrawer(200, 100);
+
+        host.rendering.DrawOverlays(drawer);
+        label.enabled = false;
+        host.rendering.DrawOverlays(drawer);
+
+        Assert.Equal(2, drawer.calls.Count);
+        Assert.Equal(new Rect(136, 66, 58, 28), drawer.calls[0].rect);
+        Assert.Equal(new Rect(140, 70, 50, 20), drawer.calls[1].rect);
     }
 }
