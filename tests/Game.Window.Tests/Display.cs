@@ -4,6 +4,9 @@ using System.IO;
 using System.Threading;
 using Xunit;
 
+// every test here shares one display, its pointer and its keyboard: run them one at a time
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Game.Window.Tests;
 
 /// <summary>
