@@ -142,11 +142,17 @@ public sealed class ParameterRegistryTests : IDisposable
     [Theory]
     [InlineData(true, true, 1)]
     [InlineData(true, false, 0)]
-    public void PreloadValidatesWhenTheDebugSettingsAsk(bool preload, bool shouldValidate, int reports)
+    [InlineData(false, true, 1)]
+    [InlineData(false, false, 0)]
+    public void DefinitionsAreValidatedOnLoadWhenTheDebugSettingsAsk(bool preload, bool shouldValidate, int reports)
     {
         validate = shouldValidate;
         ParameterRegistry registry = Make(preload);
         registry.LoadParameters<DefinitionReference, IDefinition>("Items", null, null, reference => reference.name != "Timber");
+        // lazy mode checks a definition when it is first loaded, and only once
+        registry.TryGetParameter("Timber", out IDefinition? _);
+        registry.TryGetParameter("Silver", out IDefinition? _);
+        registry.GetAllParameters<IDefinition>(null);
 
         Assert.Equal(reports, failures.Count);
         if (reports > 0)

@@ -17,7 +17,7 @@ public sealed class ParameterRegistry
     private readonly Func<bool> shouldValidate;
     private readonly Action<string> fail;
     private readonly Dictionary<string, Cache> cachesByKey = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<string>> resourcePathsByCacheKey = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Folder>> resourcePathsByCacheKey = new(StringComparer.Ordinal);
 
     /// <param name="shouldValidate">Asked at each registration whether definitions are checked with their validator.</param>
     /// <param name="fail">Reports a fault the registry survives (duplicates, invalid definitions).</param>
@@ -41,14 +41,18 @@ public sealed class ParameterRegistry
     {
         ArgumentException.ThrowIfNullOrEmpty(resourcesPath);
         cacheKey = string.IsNullOrEmpty(cacheKey) ? DefaultCacheKey<TParameter>() : cacheKey;
-        if (!resourcePathsByCacheKey.TryGetValue(cacheKey, out List<string>? paths))
+        if (!resourcePathsByCacheKey.TryGetValue(cacheKey, out List<Folder>? paths))
         {
-            paths = new List<string>();
+            paths = new List<Folder>();
             resourcePathsByCacheKey.Add(cacheKey, paths);
         }
-        if (!paths.Contains(resourcesPath))
+        if (!paths.Exists(folder => folder.path == resourcesPath))
         {
-            paths.Add(resourcesPath);
+            // in lazy mode a definition is checked when it is first loaded
+            Func<SceneObject, string?>? findInvalid = isValid is null
+                ? null
+                : blueprint => blueprint.GetComponent<TReference>() is { } component && !isValid(component) ? component.name : null;
+            paths.Add(new Folder(resourcesPath, findInvalid));
         }
         Cache cache = GetOrMakeCache(cacheKey);
         if (!preloadParameters)
@@ -104,18 +108,18 @@ public sealed class ParameterRegistry
             parameter = mapped.GetComponent<TParameter>();
             return parameter is not null;
         }
-        if (preloadParameters || !resourcePathsByCacheKey.TryGetValue(cacheKey, out List<string>? paths))
+        if (preloadParameters || !resourcePathsByCacheKey.TryGetValue(cacheKey, out List<Folder>? paths))
         {
             return false;
         }
         cache ??= GetOrMakeCache(cacheKey);
-        foreach (string path in paths)
+        foreach (Folder folder in paths)
         {
-            SceneObject? blueprint = source.Load(path, parameterKey);
+            SceneObject? blueprint = source.Load(folder.path, parameterKey);
             TParameter? found = blueprint?.GetComponent<TParameter>();
             if (found is not null)
             {
-                cache.TryAdd(parameterKey, blueprint!);
+                AddLoaded(cache, folder, parameterKey, blueprint!);
                 parameter = found;
                 return true;
             }
@@ -132,20 +136,20 @@ public sealed class ParameterRegistry
         if (!cache.complete)
         {
             // lookups may have mapped some names already; they keep their place and the rest are added behind them
-            if (resourcePathsByCacheKey.TryGetValue(cacheKey, out List<string>? paths))
+            if (resourcePathsByCacheKey.TryGetValue(cacheKey, out List<Folder>? paths))
             {
-                foreach (string path in paths)
+                foreach (Folder folder in paths)
                 {
-                    foreach (string name in source.ListNames(path))
+                    foreach (string name in source.ListNames(folder.path))
                     {
                         if (cache.Contains(name))
                         {
                             continue;
                         }
-                        SceneObject? blueprint = source.Load(path, name);
+                        SceneObject? blueprint = source.Load(folder.path, name);
                         if (blueprint?.GetComponent<TParameter>() is not null)
                         {
-                            cache.TryAdd(name, blueprint);
+                            AddLoaded(cache, folder, name, blueprint);
                         }
                     }
                 }
@@ -164,6 +168,15 @@ public sealed class ParameterRegistry
         return all;
     }
 
+    private void AddLoaded(Cache cache, Folder folder, string key, SceneObject blueprint)
+    {
+        cache.TryAdd(key, blueprint);
+        if (folder.findInvalid is not null && shouldValidate() && folder.findInvalid(blueprint) is { } invalid)
+        {
+            fail("Parameter '" + invalid + "' is invalid.");
+        }
+    }
+
     private Cache GetOrMakeCache(string cacheKey)
     {
         if (!cachesByKey.TryGetValue(cacheKey, out Cache? cache))
@@ -174,6 +187,9 @@ public sealed class ParameterRegistry
         }
         return cache;
     }
+
+    /// <summary>A registered folder and, when its owner gave one, the check of a definition loaded from it (the invalid one's name, or null).</summary>
+    private sealed record Folder(string path, Func<SceneObject, string?>? findInvalid);
 
     /// <summary>One cache key's map from parameter key to definition object, in the order the keys were added.</summary>
     private sealed class Cache
