@@ -167,6 +167,28 @@ public sealed class ExtensionsTests
         Assert.False(ran);
     }
 
+    [Fact]
+    public void MemberListingsWalkBaseTypesWithTheirPrivateMembers()
+    {
+        List<string> fields = typeof(DerivedFields).GetAllFields().ConvertAll(f => f.Name);
+
+        Assert.Contains("shown", fields);
+        Assert.Contains("hidden", fields);
+        Assert.Empty(((Type?)null).GetAllFields());
+    }
+
+#pragma warning disable CS0169, CS0649, IDE0051 // read only by reflection
+    private class BaseFields
+    {
+        private int hidden;
+    }
+
+    private sealed class DerivedFields : BaseFields
+    {
+        public int shown;
+    }
+#pragma warning restore CS0169, CS0649, IDE0051
+
     internal interface IMarker : IEngineObject
     {
     }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -21,6 +22,7 @@ public sealed class Item : Behaviour, IItem
     public string description = string.Empty;
     public Rarity? rarity;
     public List<ItemFilter> itemFilters = new();
+    public AudioClip? dooberDispenseAudioClip;
 
     /// <summary>The item blueprint whose stored quantity is this item's capacity, or none.</summary>
     public Blueprint? storageItem;
@@ -45,6 +47,8 @@ public sealed class Item : Behaviour, IItem
     public string GetDescription() => description;
 
     public string GetDooberCategory() => dooberCategoryIsNotTheSameAsItemName ? dooberCategory : name;
+
+    public AudioClip? GetDooberDispenseAudioClip() => dooberDispenseAudioClip;
 
     public Sprite? GetIconSprite() => iconSprite;
 

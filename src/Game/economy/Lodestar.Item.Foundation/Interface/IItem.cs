@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -26,6 +27,9 @@ public interface IItem : IEngineObject
 
     /// <summary>Where reward icons fly when no counter is registered under the item's name: the item's name unless set otherwise.</summary>
     string GetDooberCategory();
+
+    /// <summary>Played when reward icons of the item are sent out; may be none.</summary>
+    AudioClip? GetDooberDispenseAudioClip();
 
     Sprite? GetIconSprite();
 
