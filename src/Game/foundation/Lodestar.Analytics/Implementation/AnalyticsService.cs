@@ -81,6 +81,9 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     /// <summary>True while an upload pass runs.</summary>
     public bool isUploading { get; private set; }
 
+    /// <summary>Upload passes finished in this run.</summary>
+    public int completedPasses { get; private set; }
+
     private IAppPlatform platform => AppPlatform.For(host);
 
     private string appVersion => platform.appVersion;
@@ -318,6 +321,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         }
         eventGuidsToRemove.Clear();
         isUploading = false;
+        completedPasses++;
     }
 
     private List<KeyValuePair<string, string>>? TryParseFields(string json)

@@ -11,8 +11,8 @@ public sealed class AnalyticsState : PersistentState, IAnalyticsState
     /// <summary>The app's version at the player's first session start; empty until then.</summary>
     public string initialInstallVersion = string.Empty;
 
-    /// <summary>Stored record texts by record GUID, kept until acknowledged.</summary>
-    public Dictionary<Guid, string> jsonByEventGuid = new();
+    /// <summary>Stored record texts by record GUID, oldest first, kept until acknowledged.</summary>
+    public OrderedDictionary<Guid, string> jsonByEventGuid = new();
 
     public bool TryGetUnacknowledgedEventGuids(Guid[] guidBuffer, out int numGuids)
     {

@@ -45,7 +45,10 @@ public sealed class SessionService : BasePersistenceClientService, ISessionServi
 
     protected override void InitializeAfterPersistenceLoad() => state = persistence.GetSingletonState<ISessionState>();
 
-    protected override void OnAppPause(bool paused)
+    protected override void OnAppPause(bool paused) => HandlePauseNotice(paused);
+
+    /// <summary>The engine's pause notice: true when the app goes to the background.</summary>
+    internal void HandlePauseNotice(bool paused)
     {
         if (!isTrackingSessions || paused == isBackgrounded)
         {

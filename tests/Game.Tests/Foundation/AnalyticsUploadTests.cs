@@ -1,0 +1,132 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Threading.Tasks;
+using Lodestar.Analytics.Implementation;
+using Xunit;
+
+namespace Game.Tests.Foundation;
+
+public sealed class AnalyticsUploadTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Passes_post_ten_records_each_and_remove_the_acknowledged_ones_when_the_pass_ends()
+    {
+        FakePoster poster = new();
+        using FoundationRig rig = Boot(poster, "http://collector.test");
+        for (int i = 0; i < 20; i++)
+        {
+            rig.analytics.LogCustomEvent("tick", new KeyValuePair<string, object>[] { new("n", i) });
+        }
+        Assert.Equal(25, Stored(rig));
+
+        Assert.True(rig.StepUntil(() => poster.posts.Count == 10));
+        Assert.Equal(25, Stored(rig));
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses == 1));
+        Assert.Equal(15, Stored(rig));
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses == 3));
+        Assert.Equal(0, Stored(rig));
+        Assert.Equal(25, poster.posts.Count);
+        Assert.Equal(25, poster.posts.Distinct().Count());
+        Assert.All(poster.addresses, a => Assert.Equal("http://collector.test/events", a));
+    }
+
+    [Fact]
+    public void A_refused_record_stays_and_is_offered_again_in_the_next_pass()
+    {
+        FakePoster poster = new() { refuse = json => json.Contains("keep-me", StringComparison.Ordinal) };
+        using FoundationRig rig = Boot(poster, "http://collector.test");
+        rig.analytics.LogCustomEvent("keep-me", null);
+
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses == 2));
+
+        Assert.Equal(1, Stored(rig));
+        Assert.Equal(2, poster.posts.Count(p => p.Contains("keep-me", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void While_the_network_is_unreachable_no_pass_runs()
+    {
+        FakePoster poster = new();
+        using FoundationRig rig = Boot(poster, "http://collector.test");
+        rig.platform.isNetworkReachable = false;
+        rig.Step(500);
+        Assert.Empty(poster.posts);
+        rig.platform.isNetworkReachable = true;
+        Assert.True(rig.StepUntil(() => Stored(rig) == 0));
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(500)]
+    [InlineData(-1)]
+    [InlineData(0)]
+    public void Records_are_posted_as_forms_to_a_real_server_and_stay_stored_unless_it_answers_success(int status)
+    {
+        using LocalHttpServer? server = status < 0 ? null : new LocalHttpServer(status);
+        string address = server?.address ?? "http://127.0.0.1:" + LocalHttpServer.ClosedPort();
+        using FoundationRig rig = Boot(HttpAnalyticsPoster.shared, address, postTimeoutSeconds: 0.5f);
+        string[] records = PersistenceCoreTests.StoredRecords(rig);
+
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 1, realSeconds: 20));
+
+        Assert.Equal(status == 200 ? 0 : records.Length, Stored(rig));
+        if (server is null)
+        {
+            return;
+        }
+        Assert.True(server.received.Count >= records.Length);
+        Assert.All(server.received, r => Assert.Equal("/events", r.path));
+        Dictionary<string, string> sessionForm = server.received.Select(r => r.form).First(f => f.ContainsKey("session_data"));
+        List<KeyValuePair<string, string>> sessionRecord = AnalyticsRecords.ParseFields(records.Single(r => r.Contains("session_data", StringComparison.Ordinal)));
+        Assert.Equal(sessionRecord.Select(f => f.Key), sessionForm.Keys);
+        Assert.Equal(sessionRecord.Select(f => f.Value), sessionForm.Values);
+        Assert.Equal("""{"session_id":1,"start":1772366400,"client_ver":100,"hw_ver":"Desktop","totalMemoryInMB":16384}""", sessionForm["session_data"]);
+    }
+
+    [Fact]
+    public void Records_of_a_save_of_another_version_are_neither_stored_nor_uploaded()
+    {
+        FakePoster poster = new();
+        using FoundationRig rig = Boot(poster, "http://collector.test");
+        AnalyticsState state = (AnalyticsState)rig.analytics.analyticsState!;
+        state.initialInstallVersion = "0.0.1";
+        int before = Stored(rig);
+
+        rig.analytics.LogCustomEvent("late", null);
+
+        Assert.Equal(before, Stored(rig));
+    }
+
+    private static int Stored(FoundationRig rig) => rig.analytics.analyticsState!.GetUnacknowledgedEventCount();
+
+    private FoundationRig Boot(IAnalyticsPoster poster, string server, float postTimeoutSeconds = 30f)
+    {
+        FoundationRig rig = new(folder.path, server: server);
+        rig.Install();
+        rig.analytics.poster = poster;
+        rig.analytics.postTimeoutSeconds = postTimeoutSeconds;
+        rig.persistence.Load();
+        rig.sessions.BeginTrackingSessions();
+        return rig;
+    }
+
+    private sealed class FakePoster : IAnalyticsPoster
+    {
+        public readonly List<string> posts = new();
+        public readonly List<string> addresses = new();
+        public Func<string, bool> refuse = _ => false;
+
+        public Task<bool> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
+        {
+            string text = string.Join("&", fields.Select(f => f.Key + "=" + f.Value));
+            posts.Add(text);
+            addresses.Add(address.ToString());
+            return Task.FromResult(!refuse(text));
+        }
+    }
+}

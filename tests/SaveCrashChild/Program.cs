@@ -1,0 +1,224 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Lodestar.Analytics.Implementation;
+using Lodestar.Analytics.Interface;
+using Lodestar.Failure.Implementation;
+using Lodestar.Failure.Interface;
+using Lodestar.Foundation.Implementation;
+using Lodestar.Foundation.Interface;
+using Lodestar.Persistence.Implementation;
+using Lodestar.Persistence.Interface;
+using Lodestar.Session.Implementation;
+using Lodestar.Session.Interface;
+
+namespace SaveCrashChild;
+
+/// <summary>
+/// A small player of the save, run as its own process by the tests:
+///   autosave FOLDER json|docstore   loads, then changes a counter and autosaves forever, printing "saved N" after each write
+///   write FOLDER json|docstore N     loads, sets the counter to N, saves once and exits
+///   read FOLDER json|docstore        loads and prints what it found
+/// Every mode first prints "loaded new=BOOL count=N errors=N".
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length < 3)
+        {
+            Console.Error.Write("usage: autosave|write|read FOLDER json|docstore [N]\n");
+            return 2;
+        }
+        string mode = args[0];
+        using Player player = new(args[1], args[2] == "docstore");
+        Say($"loaded new={(player.counters.isNew ? "true" : "false")} count={Count(player)} errors={player.errors.Count}");
+        foreach (string error in player.errors)
+        {
+            Say("error " + error.Replace('\n', ' '));
+        }
+        switch (mode)
+        {
+            case "autosave":
+                Say("ready");
+                while (true)
+                {
+                    player.persistence.MutateState(new CounterClient.AddMutator(1));
+                    player.SaveNow();
+                    Say("saved " + Count(player));
+                }
+            case "write":
+                player.persistence.MutateState(new CounterClient.AddMutator(int.Parse(args[3], CultureInfo.InvariantCulture) - Count(player)));
+                player.SaveNow();
+                Say("saved " + Count(player));
+                return 0;
+            default:
+                return 0;
+        }
+    }
+
+    private static int Count(Player player) => player.persistence.GetSingletonState<ICounterState>()!.GetCount();
+
+    private static void Say(string line)
+    {
+        Console.Out.Write(line + "\n");
+        Console.Out.Flush();
+    }
+}
+
+/// <summary>The foundation services on a headless host over a data folder, booted as a player's start does.</summary>
+internal sealed class Player : IDisposable
+{
+    private readonly GameHost host;
+    private readonly HeadlessBackend backend = new(0.02);
+    private readonly PersistenceServiceLocator persistenceLocator = new() { name = "PersistenceServiceLocator" };
+
+    public Player(string folder, bool docStore)
+    {
+        host = new GameHost(new SystemClock(), new SharedRandom(5), new Log { output = null });
+        host.log.messageReceived += entry =>
+        {
+            if (entry.level >= LogLevel.Error)
+            {
+                errors.Add(entry.message);
+            }
+        };
+        AppPlatform.Set(host, new DesktopPlatform(folder));
+        FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
+        AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", serviceClass = typeof(AnalyticsService) };
+        SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", serviceClass = typeof(SessionService) };
+        persistenceLocator.serviceClass = docStore ? typeof(DocStorePersistenceService) : typeof(JSONPersistenceService);
+        SavedTypeTable types = new(typeof(Lodestar.GameAssembly).Assembly, typeof(Player).Assembly);
+        List<Func<SceneObject, Service>> factories = new()
+        {
+            Make<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator),
+            docStore
+                ? Make<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; })
+                : Make<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; }),
+            Make<AnalyticsService>("AnalyticsService", s =>
+            {
+                s.persistenceServiceLocator = persistenceLocator;
+                s.sessionServiceLocator = sessionLocator;
+            }),
+            Make<SessionService>("SessionService", s =>
+            {
+                s.persistenceServiceLocator = persistenceLocator;
+                s.analyticsServiceLocator = analyticsLocator;
+            }),
+            Make<CounterClient>("Counter", s => s.persistenceServiceLocator = persistenceLocator),
+        };
+        SceneObject root = new("Services");
+        root.SetActive(false);
+        ServiceRegistry registry = root.AddComponent<ServiceRegistry>();
+        registry.serviceFactories = factories;
+        root.SetActive(true);
+        counters = (CounterClient)registry.installedServices[^1];
+        persistence.Load();
+        // the install version is recorded by the first session, as for a player
+        ((ISessionService)registry.installedServices[3]).BeginTrackingSessions();
+        SaveNow();
+    }
+
+    public List<string> errors { get; } = new();
+
+    public CounterClient counters { get; }
+
+    public BasePersistenceService persistence => (BasePersistenceService)persistenceLocator.Get();
+
+    /// <summary>Runs fixed steps until the autosave has written every change.</summary>
+    public void SaveNow()
+    {
+        do
+        {
+            backend.Step(1, host);
+        }
+        while (persistence.dirtyGuids.Count > 0);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static Func<SceneObject, Service> Make<T>(string name, Action<T> configure)
+        where T : Service, new() =>
+        parent =>
+        {
+            SceneObject node = new(name);
+            node.SetActive(false);
+            node.SetParent(parent);
+            T service = node.AddComponent<T>();
+            configure(service);
+            node.SetActive(true);
+            return service;
+        };
+
+    private sealed class DesktopPlatform : IAppPlatform
+    {
+        public DesktopPlatform(string folder) => persistentDataPath = folder;
+
+        public string persistentDataPath { get; }
+
+        public string appVersion => "0.1.0";
+
+        public bool isAndroid => false;
+
+        public string deviceUniqueIdentifier => "crash-child";
+
+        public string deviceModel => "Desktop";
+
+        public int systemMemorySizeMB => 1024;
+
+        public bool isNetworkReachable => false;
+    }
+}
+
+public interface ICounterState : IPersistentReadState
+{
+    int GetCount();
+}
+
+[SavedType("ChildCounterState")]
+public sealed class CounterState : PersistentState, ICounterState
+{
+    public int count;
+    public List<string> history = new();
+
+    public int GetCount() => count;
+}
+
+/// <summary>Owns the counter; a new player starts at 0.</summary>
+internal sealed class CounterClient : BasePersistenceClientService
+{
+    public bool isNew;
+
+    protected override void InitializeForNewPlayer()
+    {
+        isNew = true;
+        persistence.CreateSingletonState<CounterState, ICounterState>();
+    }
+
+    protected override void InitializeAfterPersistenceLoad()
+    {
+    }
+
+    internal readonly struct AddMutator : IPersistenceMutator<CounterState>
+    {
+        private readonly int amount;
+
+        public AddMutator(int amount) => this.amount = amount;
+
+        public bool TryExecute(CounterState persistentState, IFailureService failureService, out bool didChangeState)
+        {
+            persistentState.count += amount;
+            // some bulk, so that a write takes a moment
+            persistentState.history.Add("step " + persistentState.count.ToString(CultureInfo.InvariantCulture) + new string('.', 200));
+            if (persistentState.history.Count > 200)
+            {
+                persistentState.history.RemoveAt(0);
+            }
+            didChangeState = true;
+            return true;
+        }
+    }
+}
