@@ -342,3 +342,14 @@ public sealed class ItemTransactionResolutionTests
         Assert.Equal(0, inventory.GetQuantity("Silver"));
     }
 }
+
+public sealed class ItemTransactionWiringTests
+{
+    [Fact]
+    public void AnUnknownCapacityBehaviourIsAWiringFault()
+    {
+        EconomyTestKit kit = new();
+
+        Assert.Throws<System.ArgumentOutOfRangeException>(() => kit.Pairs(kit.NewInventory(), (ItemTransactionCapacityExceedBehavior)7, true, "Silver:1"));
+    }
+}

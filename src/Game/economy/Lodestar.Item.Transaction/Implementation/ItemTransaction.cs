@@ -65,8 +65,6 @@ public sealed partial class ItemTransaction : IItemTransaction
     /// <summary>The losses by item name, in order; each delta is 0 or negative.</summary>
     internal IReadOnlyDictionary<string, int> losses => lossDeltasByItemName;
 
-    internal bool isExecuted => executed;
-
     public IInventory GetInventory() => inventory;
 
     public bool TryExecute(out IItemTransactionResult result)
@@ -291,7 +289,7 @@ public sealed partial class ItemTransaction : IItemTransaction
         List<IItemTransaction> parts = new(partCount);
         for (int part = 0; part < partCount; part++)
         {
-            ItemTransaction piece = Derive();
+            ItemTransaction portion = Derive();
             for (int i = 0; i < all.Count; i++)
             {
                 int left = remaining[i];
@@ -299,14 +297,14 @@ public sealed partial class ItemTransaction : IItemTransaction
                 {
                     int share = left / (partCount - part);
                     remaining[i] = left - share;
-                    piece.AddMapEntry(all.GetAt(i).Key, share);
+                    portion.AddMapEntry(all.GetAt(i).Key, share);
                 }
                 else if (part == 0)
                 {
-                    piece.AddMapEntry(all.GetAt(i).Key, left);
+                    portion.AddMapEntry(all.GetAt(i).Key, left);
                 }
             }
-            parts.Add(piece);
+            parts.Add(portion);
         }
         return parts;
     }
