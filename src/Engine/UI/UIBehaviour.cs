@@ -24,6 +24,9 @@ public abstract class UIBehaviour : Behaviour
     /// <summary>True when enabled on an object that is active in the hierarchy.</summary>
     public bool IsActive() => isActiveAndEnabled;
 
+    /// <summary>False while the object is still being built from content: value changes then tell nobody.</summary>
+    private protected bool canNotify => sceneObjectOrNull is { born: true };
+
     protected override void OnCreate() => _ = rectTransform;
 }
 

@@ -106,4 +106,38 @@ public sealed class ControlTests
         button.Press();
         Assert.Single(sounds);
     }
+
+    [Fact]
+    public void AuthoredCallsReachOnlyMethodsMarkedCallable()
+    {
+        using UIFixture ui = new();
+        int errors = 0;
+        ui.host.log.messageReceived += entry => errors += entry.level >= Engine.Device.LogLevel.Error ? 1 : 0;
+        Button button = UIFixture.ButtonAt("Button", ui.root, 0, 0, 100, 100);
+        Slider slider = UIFixture.Add<Slider>(UIFixture.At("Slider", ui.root, 200, 0, 100, 20));
+        Receiver receiver = UIFixture.Add<Receiver>(UIFixture.At("Receiver", ui.root, 400, 0, 10, 10));
+        button.onClick.calls.Add(new PersistentCall { target = receiver, method = nameof(Receiver.Tap) });
+        button.onClick.calls.Add(new PersistentCall { target = receiver, method = nameof(Receiver.NotCallable) });
+        slider.onValueChanged.calls.Add(new PersistentCall { target = receiver, method = nameof(Receiver.Volume) });
+
+        ui.Click(new Vector2(50, 50));
+        ui.Click(new Vector2(50, 50));
+        slider.value = 0.25f;
+
+        Assert.Equal(new[] { "tap", "tap", "volume 0.25" }, receiver.heard);
+        Assert.Equal(1, errors);
+    }
+
+    private sealed class Receiver : UIBehaviour
+    {
+        public List<string> heard { get; } = new();
+
+        [UICallable]
+        public void Tap() => heard.Add("tap");
+
+        [UICallable]
+        public void Volume(float value) => heard.Add("volume " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        public void NotCallable() => heard.Add("reached a method nobody marked");
+    }
 }

@@ -92,4 +92,45 @@ public sealed class DrawingTests
         Assert.Equal(40f, texts[1].size, 3);
         Assert.Equal(0.5f, texts[0].color.a, 3);
     }
+
+    [Fact]
+    public void RawImageShowsARenderTextureOrPartOfATexture()
+    {
+        using UIFixture ui = new();
+        RenderTexture view = new(256, 128);
+        UIFixture.Add<RawImage>(UIFixture.At("View", ui.root, 0, 0, 200, 100)).texture = view;
+        RawImage part = UIFixture.Add<RawImage>(UIFixture.At("Part", ui.root, 300, 0, 50, 50));
+        part.texture = new Texture2D(64, 32);
+        part.uvRect = new Rect(0.5f, 0f, 0.5f, 1f);
+        ui.Step();
+
+        RecordingOverlayDrawer drawer = ui.Draw();
+        OverlayCall picture = drawer.calls.Single(c => c.kind == OverlayCallKind.RenderTexture);
+        Assert.Same(view, picture.renderTexture);
+        Assert.Equal(new Rect(0, 0, 200, 100), picture.rect);
+        Assert.Equal(new Rect(32, 0, 32, 32), drawer.calls.Single(c => c.kind == OverlayCallKind.Texture).source);
+
+        view.Release();
+        Assert.DoesNotContain(ui.Draw().calls, c => c.kind == OverlayCallKind.RenderTexture);
+    }
+
+    [Fact]
+    public void LayersStretchOverTheCanvasAndLaterLayersAreOnTop()
+    {
+        using UIFixture ui = new(2560, 1440);
+        RectTransform hud = ui.canvas.AddLayer("HUD");
+        RectTransform popup = ui.canvas.AddLayer("Popup");
+        int hudClicks = 0;
+        int popupClicks = 0;
+        UIFixture.ButtonAt("Hud Button", hud, 0, 0, 100, 100, () => hudClicks++);
+        UIFixture.ButtonAt("Popup Button", popup, 50, 50, 100, 100, () => popupClicks++);
+        ui.Step();
+
+        RectTransformTests.AssertRect(new Rect(0, 0, 1280, 720), popup.GetCanvasRect());
+        RectTransformTests.AssertRect(new Rect(0, 0, 2560, 1440), hud.GetScreenRect());
+        ui.Click(new Vector2(150, 150));
+        ui.Click(new Vector2(50, 50));
+        Assert.Equal(1, popupClicks);
+        Assert.Equal(1, hudClicks);
+    }
 }

@@ -109,4 +109,23 @@ public sealed class InputFieldTests
         // four characters of size 20 at half the size each
         Assert.Equal(40f, caret.rect.x, 3);
     }
+
+    [Fact]
+    public void HeldBackspaceRepeatsAfterAPause()
+    {
+        using UIFixture ui = new();
+        InputField field = MakeField(ui);
+        ui.Click(new Vector2(20, 20));
+        ui.backend.Type("abcdefghij");
+        ui.Step();
+
+        ui.backend.KeyDown(Key.Backspace);
+        ui.Step(30);
+        Assert.Equal("abcdefghi", field.text);
+        // 0.5 s held, then one more every 0.05 s: about six more in the next 20 frames of 1/60 s
+        ui.Step(20);
+        ui.backend.KeyUp(Key.Backspace);
+        ui.Step(20);
+        Assert.InRange(field.text.Length, 2, 5);
+    }
 }

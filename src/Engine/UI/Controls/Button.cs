@@ -6,7 +6,13 @@ namespace Engine.UI;
 [ContentType("button")]
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    public UIEvent onClick { get; } = new();
+    private UIEvent onClickValue = new();
+
+    public UIEvent onClick
+    {
+        get => onClickValue;
+        set => onClickValue = value ?? new();
+    }
 
     /// <summary>Name of the sound to play on a click, given to <see cref="EventSystem.clickSoundPlayer"/>; none when empty.</summary>
     public string clickSound { get; set; } = string.Empty;

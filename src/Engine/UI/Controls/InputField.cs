@@ -15,12 +15,18 @@ namespace Engine.UI;
 [ContentType("inputField")]
 public sealed class InputField : Selectable, IPointerClickHandler
 {
+    private UIEvent<string> onValueChangedValue = new();
+    private UIEvent<string> onEndEditValue = new();
+    private UIEvent<string> onSubmitValue = new();
+
     private readonly StringBuilder buffer = new();
     private string textValue = string.Empty;
     private Text? textComponentValue;
     private int caretPositionValue;
     private double blinkStart;
     private bool focused;
+    private Key repeatKey;
+    private double repeatAt;
 
     /// <summary>The label that shows the text; it is switched to plain mode.</summary>
     public Text? textComponent
@@ -59,13 +65,25 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public float caretBlinkRate { get; set; } = 0.85f;
 
     /// <summary>Raised after every change of the text, with the new text.</summary>
-    public UIEvent<string> onValueChanged { get; } = new();
+    public UIEvent<string> onValueChanged
+    {
+        get => onValueChangedValue;
+        set => onValueChangedValue = value ?? new();
+    }
 
     /// <summary>Raised when editing ends: Enter, or the focus moving elsewhere.</summary>
-    public UIEvent<string> onEndEdit { get; } = new();
+    public UIEvent<string> onEndEdit
+    {
+        get => onEndEditValue;
+        set => onEndEditValue = value ?? new();
+    }
 
     /// <summary>Raised on Enter, before <see cref="onEndEdit"/>.</summary>
-    public UIEvent<string> onSubmit { get; } = new();
+    public UIEvent<string> onSubmit
+    {
+        get => onSubmitValue;
+        set => onSubmitValue = value ?? new();
+    }
 
     public bool isFocused => focused;
 
@@ -191,22 +209,22 @@ public sealed class InputField : Selectable, IPointerClickHandler
             return;
         }
         bool changed = false;
-        if (input.GetKeyDown(Key.Backspace) && caretPositionValue > 0)
+        if (Pressed(input, Key.Backspace) && caretPositionValue > 0)
         {
             buffer.Clear().Append(textValue).Remove(caretPositionValue - 1, 1);
             caretPositionValue--;
             changed = Apply();
         }
-        if (input.GetKeyDown(Key.Delete) && caretPositionValue < textValue.Length)
+        if (Pressed(input, Key.Delete) && caretPositionValue < textValue.Length)
         {
             buffer.Clear().Append(textValue).Remove(caretPositionValue, 1);
             changed |= Apply();
         }
-        if (input.GetKeyDown(Key.Left))
+        if (Pressed(input, Key.Left))
         {
             MoveCaret(caretPositionValue - 1);
         }
-        if (input.GetKeyDown(Key.Right))
+        if (Pressed(input, Key.Right))
         {
             MoveCaret(caretPositionValue + 1);
         }
@@ -287,6 +305,24 @@ public sealed class InputField : Selectable, IPointerClickHandler
         context.drawer.FillRect(caret, caretColor.WithAlpha(caretColor.a * alpha));
     }
 
+    /// <summary>Down this frame, or held long enough to repeat (after half a second, twenty times a second).</summary>
+    private bool Pressed(InputState input, Key key)
+    {
+        double now = host.time.unscaledTime;
+        if (input.GetKeyDown(key))
+        {
+            repeatKey = key;
+            repeatAt = now + 0.5;
+            return true;
+        }
+        if (repeatKey == key && input.GetKey(key) && now >= repeatAt)
+        {
+            repeatAt = now + 0.05;
+            return true;
+        }
+        return false;
+    }
+
     private void MoveCaret(int position)
     {
         caretPositionValue = Math.Clamp(position, 0, textValue.Length);
@@ -321,7 +357,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
             }
             buffer.Append(character);
         }
-        if (Apply() && notify)
+        if (Apply() && notify && canNotify)
         {
             onValueChanged.Invoke(textValue);
         }

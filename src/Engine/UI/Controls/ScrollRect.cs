@@ -21,6 +21,8 @@ public enum MovementType
 [ContentType("scrollRect")]
 public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    private UIEvent<Vector2> onValueChangedValue = new();
+
     private Vector2 pointerStartLocal;
     private Vector2 contentStartPosition;
     private Vector2 lastReportedPosition = new(float.NaN, float.NaN);
@@ -42,7 +44,11 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
     public bool dragging { get; private set; }
 
     /// <summary>Raised when the normalized position changed, with the new one.</summary>
-    public UIEvent<Vector2> onValueChanged { get; } = new();
+    public UIEvent<Vector2> onValueChanged
+    {
+        get => onValueChangedValue;
+        set => onValueChangedValue = value ?? new();
+    }
 
     public RectTransform viewRect => viewport ?? rectTransform;
 

@@ -21,6 +21,8 @@ public enum SliderDirection
 [ContentType("slider")]
 public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
+    private UIEvent<float> onValueChangedValue = new();
+
     private float minValueField;
     private float maxValueField = 1f;
     private float valueField;
@@ -34,7 +36,11 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public SliderDirection direction { get; set; } = SliderDirection.LeftToRight;
 
-    public UIEvent<float> onValueChanged { get; } = new();
+    public UIEvent<float> onValueChanged
+    {
+        get => onValueChangedValue;
+        set => onValueChangedValue = value ?? new();
+    }
 
     public float minValue
     {
@@ -134,7 +140,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
         valueField = next;
         UpdateVisuals();
-        if (notify)
+        if (notify && canNotify)
         {
             onValueChanged.Invoke(next);
         }

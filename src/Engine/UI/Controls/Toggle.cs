@@ -7,13 +7,19 @@ namespace Engine.UI;
 [ContentType("toggle")]
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
+    private UIEvent<bool> onValueChangedValue = new();
+
     private bool isOnValue;
     private ToggleGroup? groupValue;
 
     /// <summary>Shown while the toggle is on (the check mark).</summary>
     public Graphic? graphic { get; set; }
 
-    public UIEvent<bool> onValueChanged { get; } = new();
+    public UIEvent<bool> onValueChanged
+    {
+        get => onValueChangedValue;
+        set => onValueChangedValue = value ?? new();
+    }
 
     public bool isOn
     {
@@ -73,7 +79,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             groupValue?.NotifyToggleOn(this, notify);
         }
         UpdateGraphic();
-        if (notify)
+        if (notify && canNotify)
         {
             onValueChanged.Invoke(value);
         }
@@ -87,7 +93,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
         isOnValue = false;
         UpdateGraphic();
-        if (notify)
+        if (notify && canNotify)
         {
             onValueChanged.Invoke(false);
         }

@@ -9,8 +9,6 @@ public sealed class WidgetGalleryDemo : UIBehaviour
 {
     private int clicks;
 
-    public Button? button { get; set; }
-
     public Text? clickLabel { get; set; }
 
     public Toggle? toggle { get; set; }
@@ -32,7 +30,6 @@ public sealed class WidgetGalleryDemo : UIBehaviour
 
     protected override void OnStart()
     {
-        button?.onClick.AddListener(OnClick);
         toggle?.onValueChanged.AddListener(OnToggle);
         slider?.onValueChanged.AddListener(OnSlide);
         inputField?.onValueChanged.AddListener(OnType);
@@ -46,7 +43,9 @@ public sealed class WidgetGalleryDemo : UIBehaviour
         }
     }
 
-    private void OnClick()
+    /// <summary>Bound to the gallery button's click in the scene file.</summary>
+    [UICallable]
+    public void CountClick()
     {
         clicks++;
         if (clickLabel is not null)

@@ -244,35 +244,34 @@ public sealed class Image : Graphic, ILayoutElement
     }
 }
 
-/// <summary>A texture or a render texture (a camera's picture) shown in the object's rectangle.</summary>
+/// <summary>A texture or a render texture (a camera's picture) shown in the object's rectangle; a plain colour without one.</summary>
 [ContentType("rawImage")]
 public sealed class RawImage : Graphic
 {
-    public Texture2D? texture { get; set; }
+    /// <summary>A <see cref="Texture2D"/> or a <see cref="RenderTexture"/>.</summary>
+    public Texture? texture { get; set; }
 
-    /// <summary>Drawn instead of <see cref="texture"/> when set.</summary>
-    public RenderTexture? renderTexture { get; set; }
-
-    /// <summary>The part of <see cref="texture"/> shown, in 0..1 texture coordinates (origin bottom left).</summary>
+    /// <summary>The part of a <see cref="Texture2D"/> shown, in 0..1 texture coordinates (origin bottom left).</summary>
     public Rect uvRect { get; set; } = new(0f, 0f, 1f, 1f);
 
     internal override void DrawShape(UIDrawContext context, Rect screenRect, Color drawColor)
     {
-        if (renderTexture is not null)
+        switch (texture)
         {
-            if (!renderTexture.released)
-            {
-                context.drawer.DrawRenderTexture(renderTexture, screenRect, drawColor);
-            }
-            return;
+            case RenderTexture target:
+                if (!target.released)
+                {
+                    context.drawer.DrawRenderTexture(target, screenRect, drawColor);
+                }
+                break;
+            case Texture2D picture:
+                Rect uv = uvRect;
+                Rect source = new(uv.x * picture.width, uv.y * picture.height, uv.width * picture.width, uv.height * picture.height);
+                context.drawer.DrawTexture(picture, source, screenRect, drawColor);
+                break;
+            default:
+                context.drawer.FillRect(screenRect, drawColor);
+                break;
         }
-        if (texture is null)
-        {
-            context.drawer.FillRect(screenRect, drawColor);
-            return;
-        }
-        Rect uv = uvRect;
-        Rect source = new(uv.x * texture.width, uv.y * texture.height, uv.width * texture.width, uv.height * texture.height);
-        context.drawer.DrawTexture(texture, source, screenRect, drawColor);
     }
 }
