@@ -1,17 +1,9 @@
 using Engine.Content;
-using Engine.Scenes;
 using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Quest.Event.Interface;
 
 namespace Lodestar.Quest.Event.Implementation;
-
-/// <summary>A quest event type definition: its identifier is its object's name.</summary>
-[ContentType("questEventType")]
-public sealed class QuestEventType : Behaviour, IQuestEventType
-{
-    public string GetIdentifier() => sceneObject.name;
-}
 
 /// <summary>A quest event: the signature it was made from and its signed progress delta.</summary>
 public sealed class QuestEvent : IQuestEvent

@@ -6,12 +6,6 @@ using Lodestar.GameEvent.Interface;
 
 namespace Lodestar.Quest.Event.Interface;
 
-/// <summary>A kind of quest event; its identifier is the name of its definition object.</summary>
-public interface IQuestEventType
-{
-    string GetIdentifier();
-}
-
 /// <summary>A quest event on the bus: what happened (its signature) and by how much.</summary>
 public interface IQuestEvent : IGameEvent
 {
@@ -31,28 +25,20 @@ public interface IQuestEventFactoryService : IService
 /// </summary>
 public struct QuestEventSignature : IGameEventSignature
 {
-    /// <summary>Set in editor data on a quest's signature; empty when the signature is built in code.</summary>
-    public QuestEventTypeReference? questEventTypeReference;
+    /// <summary>The quest event type (a data asset); the key is empty-named without one.</summary>
+    public IQuestEventType? questEventType;
 
     public List<SceneObject>? arguments;
 
-    private IQuestEventType? cachedQuestEventType;
-
     public QuestEventSignature(IQuestEventType questEventType, List<SceneObject>? arguments)
     {
-        questEventTypeReference = null;
+        this.questEventType = questEventType;
         this.arguments = arguments;
-        cachedQuestEventType = questEventType;
     }
 
-    /// <summary>The cached type, else the reference's (cached from then on); null when neither gives one.</summary>
-    public IQuestEventType? GetQuestEventType()
-    {
-        cachedQuestEventType ??= questEventTypeReference?.Get();
-        return cachedQuestEventType;
-    }
+    public readonly IQuestEventType? GetQuestEventType() => questEventType;
 
-    public string GetKey()
+    public readonly string GetKey()
     {
         string identifier = GetQuestEventType()?.GetIdentifier() ?? string.Empty;
         if (arguments is null || arguments.Count == 0)
@@ -67,12 +53,7 @@ public struct QuestEventSignature : IGameEventSignature
         return identifier + ":" + string.Join(",", names);
     }
 
-    public override readonly string ToString() => "QuestEventSignature(" + (cachedQuestEventType?.GetIdentifier() ?? "?") + ")";
-}
-
-[ContentType("questEventTypeReference")]
-public sealed class QuestEventTypeReference : ComponentReference<IQuestEventType>
-{
+    public override readonly string ToString() => "QuestEventSignature(" + (questEventType?.GetIdentifier() ?? "?") + ")";
 }
 
 [ContentType("questEventFactoryServiceLocator")]
