@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using Engine.Content;
-using Engine.Scenes;
 using Lodestar.Failure.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
@@ -9,11 +8,11 @@ using Onboarding.FeatureUnlock.Interface;
 
 namespace Onboarding.FeatureUnlock.Implementation;
 
-/// <summary>A feature definition: its name is its object's name.</summary>
+/// <summary>A feature, authored as a data asset (content/assets/features); its name is the feature.</summary>
 [ContentType("feature")]
-public sealed class Feature : Behaviour, IFeature
+public sealed class Feature : DataAsset, IFeature
 {
-    public string GetName() => sceneObject.name;
+    public string GetName() => name;
 }
 
 [SavedType("featureUnlockState")]

@@ -24,11 +24,6 @@ public interface IFeatureUnlockState : IPersistentReadState
     bool IsFeatureUnlocked(string featureName);
 }
 
-[ContentType("featureReference")]
-public sealed class FeatureReference : ComponentReference<IFeature>
-{
-}
-
 [ContentType("featureUnlockServiceLocator")]
 public sealed class FeatureUnlockServiceLocator : ServiceLocator<IFeatureUnlockService>
 {
