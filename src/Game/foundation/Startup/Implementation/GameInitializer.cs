@@ -5,7 +5,6 @@ using Engine.Scenes;
 using Constants.Interface;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Failure.Interface;
-using Lodestar.Foundation.Implementation;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Legal.State.Interface;

@@ -10,39 +10,41 @@ public sealed class UILabel : UIView
 {
     public Text? textView;
 
-    public string GetText() => textView?.text ?? string.Empty;
+    // a label under an object that is still inactive has not been created yet, so look the text up on first use
+    private Text? view => textView ??= GetComponent<Text>();
+
+    public string GetText() => view?.text ?? string.Empty;
 
     public void SetText(string text)
     {
-        if (textView is not null)
+        if (view is { } shown)
         {
-            textView.text = text;
+            shown.text = text;
         }
     }
 
     public void SetTextColor(Color color)
     {
-        if (textView is not null)
+        if (view is { } shown)
         {
-            textView.color = color;
+            shown.color = color;
         }
     }
 
     /// <summary>Keeps the colour and sets its alpha.</summary>
     public void SetTextAlpha(float alpha)
     {
-        if (textView is not null)
+        if (view is { } shown)
         {
-            Color color = textView.color;
-            textView.color = new Color(color.r, color.g, color.b, alpha);
+            shown.color = shown.color with { a = alpha };
         }
     }
 
     public void SetFontSize(int size)
     {
-        if (textView is not null)
+        if (view is { } shown)
         {
-            textView.fontSize = size;
+            shown.fontSize = size;
         }
     }
 
