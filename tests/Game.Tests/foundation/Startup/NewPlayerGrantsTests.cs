@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using Engine.Scenes;
 using Game.Tests.Economy;
+using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Implementation;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Interface;
@@ -32,6 +33,8 @@ public sealed class NewPlayerGrantsTests
     {
         public readonly List<string> created = new();
 
+        public string GetName() => inner.GetName();
+
         public IItemTransaction CreateTransaction(IInventory inventory, ItemTransactionCapacityExceedBehavior capacityExceedBehavior, bool resolvePendingImmediately, SceneObject? responsibleObject, IEnumerable<KeyValuePair<string, int>> deltasByItemName)
         {
             List<KeyValuePair<string, int>> deltas = deltasByItemName.ToList();
@@ -40,5 +43,11 @@ public sealed class NewPlayerGrantsTests
             created.Add(string.Join(", ", deltas.Select(d => d.Key + ":" + d.Value)));
             return inner.CreateTransaction(inventory, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, deltas);
         }
+
+        public IItemTransaction CreateTransaction(IInventory inventory, ItemTransactionCapacityExceedBehavior capacityExceedBehavior, bool resolvePendingImmediately, SceneObject? responsibleObject, (IItem item, int delta)[] itemQuantityModifications) =>
+            throw new System.NotSupportedException("the grants name items by their names");
+
+        public IItemTransaction CreateTransaction(IInventory inventory, ItemTransactionCapacityExceedBehavior capacityExceedBehavior, bool resolvePendingImmediately, SceneObject? responsibleObject, IEnumerable<ItemStack>? itemStacksGained, IEnumerable<ItemStack>? itemStacksLost) =>
+            throw new System.NotSupportedException("the grants name items by their names");
     }
 }
