@@ -211,7 +211,7 @@ internal sealed class LaunchOptions
         }
         if (!options.headless && !options.help)
         {
-            options.scene ??= "Main";
+            options.scene ??= "Loader";
         }
         if (options.headless && !options.help)
         {

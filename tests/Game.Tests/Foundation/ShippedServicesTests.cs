@@ -51,7 +51,7 @@ public sealed class ShippedServicesTests : IDisposable
         SceneObject root = host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
         ServiceRegistry registry = root.GetComponent<ServiceRegistry>()!;
 
-        Assert.Equal(new[] { "FailureService", "PersistenceService", "AnalyticsService", "SessionService", "DebugSettingsService", "GameEventService", "TimeService", "ParameterRegistryService", "ItemRegistryService", "ItemTransactionService", "InventoryFactoryService", "PlayerInventoryService", "PlayerLevelService", "CraftRegistryService", "ConstantParametersService", "PlayerIdentityService", "LegalStateService", "LegalParametersService" }, registry.installedServices.Select(s => s.name));
+        Assert.Equal(new[] { "FailureService", "PersistenceService", "AnalyticsService", "SessionService", "DebugSettingsService", "GameEventService", "TimeService", "ParameterRegistryService", "ItemRegistryService", "ItemTransactionService", "InventoryFactoryService", "PlayerInventoryService", "PlayerLevelService", "CraftRegistryService", "ConstantParametersService", "PlayerIdentityService", "LegalStateService", "LegalParametersService", "QuestEventFactoryService", "FeatureUnlockService", "TutorialService", "UICanvasService", "UIPopupService", "UITransitionCurtainService" }, registry.installedServices.Select(s => s.name));
         Assert.All(registry.installedServices, s => Assert.True(s.IsInitialized()));
         IPersistenceService persistence = host.content.LoadAsset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get();
         Assert.IsType<JSONPersistenceService>(persistence);

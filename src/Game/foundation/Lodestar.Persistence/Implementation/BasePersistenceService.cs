@@ -70,6 +70,12 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
 
     public bool isLoaded => isLoadFinished;
 
+    /// <summary>
+    /// The install version recorded in the save that the last <see cref="Load"/> wiped; null when it
+    /// wiped none or the wiped save recorded no version (a player who never accepted the agreements).
+    /// </summary>
+    public string? wipedSaveInstallVersion { get; private set; }
+
     public IReadOnlyCollection<Guid> dirtyGuids => dirtyCacheEntryGuids;
 
     public IReadOnlyDictionary<Guid, List<PersistentStateCacheEntry>> cacheEntries => cacheEntriesByGuid;
@@ -231,6 +237,8 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     public bool Load()
     {
         ClearCache();
+        wipedSaveInstallVersion = null;
+        string installVersion = string.Empty;
         if (!TryLoadCurrentSaveState())
         {
             cacheEntriesByGuid.Clear();
@@ -252,13 +260,14 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
             }
         }
         IAnalyticsState? analytics = GetSingletonState<IAnalyticsState>();
-        if (analytics is not null && analytics.TryGetInitialInstallVersion(out string installVersion)
-            && string.Equals(installVersion, AppPlatform.For(host).appVersion, StringComparison.Ordinal))
+        bool hasInstallVersion = analytics is not null && analytics.TryGetInitialInstallVersion(out installVersion);
+        if (hasInstallVersion && string.Equals(installVersion, AppPlatform.For(host).appVersion, StringComparison.Ordinal))
         {
             TellClients(false);
             isLoadFinished = true;
             return true;
         }
+        wipedSaveInstallVersion = hasInstallVersion ? installVersion : null;
         DeleteSave(dataFolder, currentSaveStateWrapperFileName);
         cacheEntriesByGuid.Clear();
         dirtyCacheEntryGuids.Clear();

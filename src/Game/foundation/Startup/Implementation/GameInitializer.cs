@@ -1,0 +1,299 @@
+using System;
+using System.Collections.Generic;
+using Engine.Content;
+using Engine.Scenes;
+using Constants.Interface;
+using Lodestar.DebugSettings.Interface;
+using Lodestar.Failure.Interface;
+using Lodestar.Item.Foundation.Interface;
+using Lodestar.Item.Transaction.Interface;
+using Lodestar.Legal.State.Interface;
+using Lodestar.Persistence.Implementation;
+using Lodestar.Persistence.Interface;
+using Lodestar.PlayerInventory.Interface;
+using Lodestar.SceneLoading.Implementation;
+using Lodestar.Session.Interface;
+using Lodestar.Tutorials.Interface;
+using Lodestar.UI.Canvases.Interface;
+using Lodestar.UI.Menu.AcceptAgreementsMenu.Interface;
+using Lodestar.UI.Popup.Interface;
+using Onboarding.FeatureUnlock.Implementation;
+using Onboarding.FeatureUnlock.Interface;
+using UI.Popup.DurationLogPopup.Interface;
+using Utility.TransitionCurtain.Interface;
+
+namespace Lodestar.Startup.Implementation;
+
+/// <summary>
+/// The start-up of the game scene, all within its first frame: seven timed steps from the service
+/// registry to the starting world, then the tutorial layer, the objects switched on afterwards, and
+/// either the start of the game or the agreements menu. As the last persistence client it gives a new
+/// player the starting energy and coins. A fault in a step ends the start-up there; the loading screen
+/// then shows which step failed and why.
+/// </summary>
+[ContentType("gameInitializer")]
+public sealed class GameInitializer : Behaviour, IPersistenceClient
+{
+    public const string GameSceneName = "Main";
+    public const int TargetFrameRate = 30;
+
+    public static readonly string[] StepNames =
+    [
+        "Create service registry",
+        "Load save state",
+        "Initialize game events",
+        "Initialize canvas",
+        "Initialize navigation and inputs",
+        "Initialize worlds",
+        "Load starting world",
+    ];
+
+    public UICanvasServiceLocator? canvasServiceLocator;
+    public LegalStateServiceLocator? legalPersistenceServiceLocator;
+    public PersistenceServiceLocator? persistenceServiceLocator;
+    public PlayerInventoryServiceLocator? playerInventoryServiceLocator;
+    public ConstantParametersServiceLocator? constantParametersServiceLocator;
+    public ItemTransactionServiceLocator? itemTransactionServiceLocator;
+    public FailureServiceLocator? failureServiceLocator;
+    public TutorialServiceLocator? tutorialServiceLocator;
+    public FeatureUnlockServiceLocator? featureUnlockServiceLocator;
+    public SessionServiceLocator? sessionServiceLocator;
+    public UITransitionCurtainServiceLocator? transitionCurtainServiceLocator;
+    public UIPopupServiceLocator? popupServiceLocator;
+    public DebugSettingsServiceLocator? debugSettingsServiceLocator;
+
+    public UICanvasLayerLocator? hudLayerLocator;
+    public UICanvasLayerLocator? inputLayerLocator;
+    public UICanvasLayerLocator? agreementsLayerLocator;
+
+    public Blueprint? serviceRegistryBlueprint;
+    public Blueprint? gameEventControllerBlueprint;
+    public Blueprint? canvasControllerBlueprint;
+    public Blueprint? badgeUpdaterCollectionBlueprint;
+    public Blueprint? hudBlueprint;
+    public Blueprint? navigationController;
+    public Blueprint? inputHandlerBlueprint;
+    public Blueprint? mainWorldBlueprint;
+    public Blueprint? campaignWorldBlueprint;
+    public Blueprint? heroUnlockWorldBlueprint;
+    public Blueprint? combatWorldBlueprint;
+    public Blueprint? heroShowcaseWorldBlueprint;
+    public Blueprint? transitionCurtainBlueprint;
+    public Blueprint? durationLogPopupBlueprint;
+    public Blueprint? acceptAgreementsMenuBlueprint;
+    public Blueprint? versionUpgradeMenuBlueprint;
+
+    /// <summary>Unlocked, the game starts in the main world; locked, in the campaign world's first onboarding mission.</summary>
+    public Feature? baseFeature;
+
+    /// <summary>The name of the first onboarding mission.</summary>
+    public string onboardingMission1 = string.Empty;
+
+    /// <summary>Game-scene objects switched on, in order, once the steps are done.</summary>
+    public List<SceneObject> objectsToActivateAfterInitialization = new();
+
+    private StartupRun? run;
+
+    /// <summary>This start-up's record: the duration log, the version decision, the fault if any.</summary>
+    public StartupRun? currentRun => run;
+
+    public bool hasStartedGame { get; private set; }
+
+    /// <summary>Begins session tracking, then runs the tutorials: from here the game counts as started.</summary>
+    public void StartGame()
+    {
+        hasStartedGame = true;
+        Require(sessionServiceLocator, "session").Get().BeginTrackingSessions();
+        Require(tutorialServiceLocator, "tutorial").Get().RunTutorials();
+    }
+
+    /// <summary>No permission screen is shown: the game starts at once.</summary>
+    public void CheckPermissions() => StartGame();
+
+    /// <summary>Shows the duration log popup on the agreements layer when the debug settings ask for it.</summary>
+    public void ShowDurationLog(DurationLog durationLog)
+    {
+        if (!Require(debugSettingsServiceLocator, "debug settings").Get().ShouldShowStartupDurationLog() || durationLogPopupBlueprint is null)
+        {
+            return;
+        }
+        IUIPopup? popup = Require(popupServiceLocator, "popup").Get().ShowPopup(durationLogPopupBlueprint, agreementsLayerLocator?.Get());
+        (popup as IUIDurationLogPopup)?.Initialize(durationLog);
+    }
+
+    public void InitializeClientAfterPersistenceLoad(bool isNewPlayerState)
+    {
+        if (isNewPlayerState)
+        {
+            InitializeForNewPlayer();
+        }
+    }
+
+    /// <summary>One transaction on the main inventory that fills up to the limit; a refusal is reported.</summary>
+    public void ChangeItemQuantities((IItem item, int delta)[] itemQuantityModifications)
+    {
+        KeyValuePair<string, int>[] deltas = new KeyValuePair<string, int>[itemQuantityModifications.Length];
+        for (int i = 0; i < deltas.Length; i++)
+        {
+            deltas[i] = new KeyValuePair<string, int>(itemQuantityModifications[i].item.GetName(), itemQuantityModifications[i].delta);
+        }
+        NewPlayerGrants.ChangeItemQuantities(
+            Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory(),
+            Require(itemTransactionServiceLocator, "item transaction").Get(),
+            message => Require(failureServiceLocator, "failure").Get().Fail(message, null, false, false, false),
+            deltas);
+    }
+
+    protected override void OnStart()
+    {
+        if (host.scenes.GetSceneByName(GameSceneName) is { } gameScene)
+        {
+            host.scenes.SetActiveScene(gameScene);
+        }
+        host.time.targetFrameRate = TargetFrameRate;
+        run = new StartupRun();
+        StartupFault? fault = StartupSteps.Run(
+        [
+            new(StepNames[0], CreateServiceRegistry),
+            new(StepNames[1], LoadSaveState),
+            new(StepNames[2], InitializeGameEvents),
+            new(StepNames[3], InitializeCanvas),
+            new(StepNames[4], InitializeNavigationAndInputs),
+            new(StepNames[5], InitializeWorlds),
+            new(StepNames[6], LoadStartingWorld),
+        ], run.durationLog);
+        fault ??= StartupSteps.Run([new("Finish start-up", FinishStartup)], new DurationLog());
+        if (fault is not null)
+        {
+            EndOnFault(fault);
+            return;
+        }
+        SceneLoader.initializationProgress = 1f;
+    }
+
+    private void InitializeForNewPlayer()
+    {
+        IConstantParametersService constants = Require(constantParametersServiceLocator, "constant parameters").Get();
+        IItem maxEnergy = constants.GetMaxEnergyItem() ?? throw new InvalidOperationException("The constant parameters name no maximum-energy item.");
+        IItem energy = constants.GetEnergyItem() ?? throw new InvalidOperationException("The constant parameters name no energy item.");
+        IItem coin = constants.GetCoinItem() ?? throw new InvalidOperationException("The constant parameters name no coin item.");
+        ChangeItemQuantities([(maxEnergy, NewPlayerGrants.StartingMaxEnergy)]);
+        int maximum = Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory().GetMaxQuantity(energy.GetName());
+        ChangeItemQuantities([(energy, maximum), (coin, NewPlayerGrants.StartingCoins)]);
+    }
+
+    private void CreateServiceRegistry() => Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
+
+    private void LoadSaveState()
+    {
+        IPersistenceService persistence = Require(persistenceServiceLocator, "persistence").Get();
+        persistence.RegisterClient(this);
+        bool loaded = persistence.Load();
+        run!.didVersionUpgrade = !loaded;
+        // only a save that recorded another version was an upgrade: one without a version is a player who never accepted
+        run.showsVersionUpgradeNotice = !loaded && persistence is BasePersistenceService files && files.wipedSaveInstallVersion is not null;
+    }
+
+    private void InitializeGameEvents()
+    {
+        SceneObject made = Require(gameEventControllerBlueprint, "game event controller blueprint").Instantiate();
+        GameEventController controller = made.GetComponent<GameEventController>()
+            ?? throw new InvalidOperationException("The game event controller blueprint holds no game event controller.");
+        controller.Initialize();
+    }
+
+    private void InitializeCanvas()
+    {
+        IUICanvasService canvases = Require(canvasServiceLocator, "canvas").Get();
+        IUICanvasController canvas = canvases.InstantiateCanvasController(Require(canvasControllerBlueprint, "canvas controller blueprint"));
+        canvases.SetDefaultCanvasController(canvas);
+        canvases.SetCurrentCanvasController(canvas);
+        badgeUpdaterCollectionBlueprint?.Instantiate();
+        Require(hudBlueprint, "HUD blueprint").Instantiate(LayerObject(hudLayerLocator));
+    }
+
+    private void InitializeNavigationAndInputs()
+    {
+        Require(navigationController, "navigation controller blueprint").Instantiate();
+        // the input handler and the service that binds it to the canvas come with the input module
+        throw new StartupServiceMissingException("input service");
+    }
+
+    private void InitializeWorlds() => throw new StartupServiceMissingException("world service");
+
+    private void LoadStartingWorld()
+    {
+        bool baseUnlocked = baseFeature is not null && Require(featureUnlockServiceLocator, "feature unlock").Get().IsFeatureUnlocked(baseFeature);
+        throw new StartupServiceMissingException(baseUnlocked ? "navigation service" : "campaign world");
+    }
+
+    private void FinishStartup()
+    {
+        Require(tutorialServiceLocator, "tutorial").Get().PopulateTutorialCanvasLayer();
+        foreach (SceneObject toActivate in objectsToActivateAfterInitialization)
+        {
+            toActivate?.SetActive(true);
+        }
+        if (Require(legalPersistenceServiceLocator, "legal state").Get().HasAcceptedAgreements())
+        {
+            StartGame();
+            ShowDurationLog(run!.durationLog);
+            return;
+        }
+        ShowAgreements();
+    }
+
+    private void ShowAgreements()
+    {
+        SceneObject? layer = LayerObject(agreementsLayerLocator);
+        SceneObject made = Require(acceptAgreementsMenuBlueprint, "agreements menu blueprint").Instantiate(layer);
+        IUIAcceptAgreementsMenu menu = made.GetComponent<UIAcceptAgreementsMenuReference>()?.Get() ?? made.GetComponent<IUIAcceptAgreementsMenu>()
+            ?? throw new InvalidOperationException("The agreements menu blueprint holds no agreements menu.");
+        StartupRun record = run!;
+        menu.Show(() =>
+        {
+            if (record.showsVersionUpgradeNotice && versionUpgradeMenuBlueprint is not null)
+            {
+                record.versionUpgradeNotice = versionUpgradeMenuBlueprint.Instantiate(LayerObject(agreementsLayerLocator));
+            }
+            CheckPermissions();
+            ShowDurationLog(record.durationLog);
+        });
+    }
+
+    private void EndOnFault(StartupFault fault)
+    {
+        run!.fault = fault;
+        if (fault.exception is StartupServiceMissingException)
+        {
+            host.log.Warning("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message);
+        }
+        else
+        {
+            host.log.Exception(fault.exception, this);
+        }
+        SceneLoader.ReportStartupFault(fault.stepName, fault.firstLine);
+    }
+
+    private static SceneObject? LayerObject(UICanvasLayerLocator? locator) => locator?.Get()?.GetRectTransform()?.sceneObject;
+
+    private T Require<T>(T? value, string what)
+        where T : class =>
+        value ?? throw new InvalidOperationException("Game initializer '" + sceneObject.name + "' has no " + what + (what.EndsWith("blueprint", StringComparison.Ordinal) ? "." : " service locator."));
+}
+
+/// <summary>What one start-up keeps, shared with the agreements callback.</summary>
+public sealed class StartupRun
+{
+    public DurationLog durationLog { get; } = new();
+
+    /// <summary>True exactly when the load wiped the save.</summary>
+    public bool didVersionUpgrade { get; set; }
+
+    /// <summary>True when the wiped save recorded an install version, i.e. it came from another version.</summary>
+    public bool showsVersionUpgradeNotice { get; set; }
+
+    public SceneObject? versionUpgradeNotice { get; set; }
+
+    public StartupFault? fault { get; set; }
+}

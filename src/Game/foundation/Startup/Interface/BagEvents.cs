@@ -1,0 +1,28 @@
+using Lodestar.GameEvent.Interface;
+
+namespace Lodestar.Startup.Interface;
+
+/// <summary>Tells screens that the player's bag changed; the start-up sends one per gain or loss of the bag.</summary>
+public interface IBagEvent : IGameEvent
+{
+}
+
+/// <summary>The one kind of bag event; its key is the kind's name.</summary>
+public readonly struct BagEventSignature(BagEventSignature.Type type) : IGameEventSignature
+{
+    public enum Type
+    {
+        ItemsChanged = 0,
+    }
+
+    public Type type { get; } = type;
+
+    public string GetKey() => type.ToString();
+}
+
+public sealed class BagEvent(BagEventSignature signature) : IBagEvent
+{
+    public BagEventSignature signature { get; } = signature;
+
+    public IGameEventSignature GetSignature() => signature;
+}

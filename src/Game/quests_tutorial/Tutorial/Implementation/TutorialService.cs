@@ -1,0 +1,197 @@
+using System;
+using System.Collections.Generic;
+using Engine.Content;
+using Engine.Scenes;
+using Engine.UI;
+using Lodestar.Analytics.Interface;
+using Lodestar.Failure.Interface;
+using Lodestar.Persistence.Implementation;
+using Lodestar.Persistence.Interface;
+using Lodestar.Tutorials.Interface;
+using Lodestar.UI.Canvases.Interface;
+
+namespace Lodestar.Tutorials.Implementation;
+
+[SavedType("tutorialState")]
+public sealed class TutorialState : PersistentState, ITutorialState
+{
+    public HashSet<string> completedTutorials = new(StringComparer.Ordinal);
+
+    /// <summary>Kept empty in the record; unlocked features live with the feature unlock service.</summary>
+    public HashSet<string> unlockedFeatures = new(StringComparer.Ordinal);
+
+    public bool HasCompletedTutorial(string tutorialName) => completedTutorials.Contains(tutorialName);
+}
+
+/// <summary>
+/// Loads the tutorials of every tutorial set, copies each under itself, and runs them when the game
+/// starts; fills the tutorial layer with its overlay blueprints.
+/// </summary>
+[ContentType("tutorialService")]
+public sealed class TutorialService : BasePersistenceClientService, ITutorialService
+{
+    public const string TutorialSetsFolder = "Tutorial Sets";
+
+    public List<Blueprint> tutorialLayerBlueprints = new();
+
+    public UICanvasLayerLocator? tutorialLayerLocator;
+
+    public FailureServiceLocator? failureServiceLocator;
+
+    public AnalyticsServiceLocator? analyticsServiceLocator;
+
+    private readonly Dictionary<string, Tutorial> tutorialsByName = new(StringComparer.Ordinal);
+    private readonly List<Tutorial> tutorials = new();
+
+    public IReadOnlyList<Tutorial> loadedTutorials => tutorials;
+
+    public void RunTutorials()
+    {
+        foreach (Tutorial tutorial in tutorials)
+        {
+            tutorial.Run();
+        }
+    }
+
+    public void PopulateTutorialCanvasLayer()
+    {
+        RectTransform? layer = tutorialLayerLocator?.Get()?.GetRectTransform();
+        foreach (Blueprint blueprint in tutorialLayerBlueprints)
+        {
+            blueprint.Instantiate(layer?.sceneObject);
+        }
+    }
+
+    public TutorialStatus GetStatus(string tutorialName) =>
+        GetTutorial(tutorialName)?.GetStatus() ?? TutorialStatus.Available;
+
+    public Tutorial? GetTutorial(string tutorialName)
+    {
+        if (tutorialsByName.TryGetValue(tutorialName, out Tutorial? tutorial))
+        {
+            return tutorial;
+        }
+        failureServiceLocator?.Get().Fail("Failed to get tutorial with name '" + tutorialName + "'.", sceneObject, false, false, false);
+        return null;
+    }
+
+    protected override void InitializeForNewPlayer()
+    {
+        persistence.CreateSingletonState<TutorialState, ITutorialState>();
+        LoadTutorials();
+    }
+
+    protected override void InitializeAfterPersistenceLoad() => LoadTutorials();
+
+    private void LoadTutorials()
+    {
+        foreach (Tutorial tutorial in tutorials)
+        {
+            EngineObject.Destroy(tutorial.sceneObject);
+        }
+        tutorials.Clear();
+        tutorialsByName.Clear();
+        if (!host.hasContent)
+        {
+            return;
+        }
+        ITutorialState? state = persistence.GetSingletonState<ITutorialState>();
+        IAnalyticsService? analytics = analyticsServiceLocator?.Get();
+        foreach (string setName in host.content.ListResources(TutorialSetsFolder))
+        {
+            if (!host.content.TryGetResource(TutorialSetsFolder, setName, out Blueprint set))
+            {
+                continue;
+            }
+            SceneObject setObject = set.Instantiate(sceneObject);
+            List<Tutorial> found = new();
+            setObject.GetComponentsInChildren(false, found);
+            foreach (Tutorial tutorial in found)
+            {
+                string name = tutorial.GetName();
+                if (!tutorialsByName.TryAdd(name, tutorial))
+                {
+                    failureServiceLocator?.Get().Fail("A tutorial with name '" + name + "' already exists.", sceneObject, false, false, false);
+                    continue;
+                }
+                tutorial.Initialize(persistence, analytics, state?.HasCompletedTutorial(name) == true ? TutorialStatus.Completed : TutorialStatus.Available);
+                tutorials.Add(tutorial);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// One tutorial of a set, named after its object. Once running it begins on the first frame after its
+/// delay, runs its steps, and when it ends saves its name as completed and records the completion.
+/// </summary>
+[ContentType("tutorial")]
+public sealed class Tutorial : Behaviour, ITutorial
+{
+    public float beginningDelayInSeconds;
+
+    private IPersistenceService? persistenceService;
+    private IAnalyticsService? analyticsService;
+    private TutorialStatus status = TutorialStatus.Available;
+    private bool isRunning;
+    private float secondsUntilBegin;
+
+    public string GetName() => sceneObject.name;
+
+    public TutorialStatus GetStatus() => status;
+
+    public bool running => isRunning;
+
+    public void Initialize(IPersistenceService persistenceService, IAnalyticsService? analyticsService, TutorialStatus status)
+    {
+        this.persistenceService = persistenceService;
+        this.analyticsService = analyticsService;
+        this.status = status;
+    }
+
+    public void Run() => isRunning = true;
+
+    public void End()
+    {
+        status = TutorialStatus.Completed;
+        persistenceService?.MutateState(new CompleteTutorialMutator(GetName()));
+        analyticsService?.LogCustomEvent("tutorial_completions", [new KeyValuePair<string, object>("name", GetName())]);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isRunning)
+        {
+            return;
+        }
+        if (status == TutorialStatus.Available)
+        {
+            status = TutorialStatus.Active;
+            if (beginningDelayInSeconds > 0f)
+            {
+                secondsUntilBegin = beginningDelayInSeconds;
+                return;
+            }
+            End();
+        }
+        else if (status == TutorialStatus.Active && secondsUntilBegin > 0f)
+        {
+            // the delay counts fixed steps, not frame time, so it lasts the same number of frames at any frame rate
+            secondsUntilBegin -= host.time.fixedDeltaTime;
+            if (secondsUntilBegin <= 0f)
+            {
+                End();
+            }
+        }
+    }
+
+    /// <summary>Adds a completed tutorial's name; a name already there changes nothing.</summary>
+    public readonly struct CompleteTutorialMutator(string tutorialName) : IPersistenceMutator<TutorialState>
+    {
+        public bool TryExecute(TutorialState persistentState, IFailureService failureService, out bool didChangeState)
+        {
+            didChangeState = persistentState.completedTutorials.Add(tutorialName);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System;
+using System.Collections.Generic;
+using Engine.Content;
+using Engine.Scenes;
+
+namespace Lodestar.Tutorials.Implementation;
+
+/// <summary>
+/// Marks a scene object or screen element for tutorials and the input restriction. Every live target
+/// is in one registry from its creation to its destruction; look-ups filter that registry by tag.
+/// </summary>
+[ContentType("tutorialTarget")]
+public sealed class TutorialTarget : Behaviour
+{
+    public enum ArrowDirection
+    {
+        North = 0,
+        South = 1,
+        West = 2,
+        East = 3,
+        Northwest = 4,
+        Southwest = 5,
+        Northeast = 6,
+        Southeast = 7,
+    }
+
+    [ThreadStatic]
+    private static List<TutorialTarget>? registry;
+
+    public string[] tags = [];
+
+    /// <summary>The name of the navigation vertex the arrow is limited to; empty: any.</summary>
+    public string exclusiveAllowedVertex = string.Empty;
+
+    public bool isPointable = true;
+
+    public ArrowDirection arrowDirection;
+
+    public Transform? anchor;
+
+    private static List<TutorialTarget> all => registry ??= new List<TutorialTarget>();
+
+    /// <summary>Enabled, pointable targets carrying the tag, evaluated as they are enumerated.</summary>
+    public static IEnumerable<TutorialTarget> WithTag(string tag)
+    {
+        List<TutorialTarget> snapshot = new(all);
+        foreach (TutorialTarget target in snapshot)
+        {
+            if (target.IsDestroyed() || !target.enabled || !target.isPointable)
+            {
+                continue;
+            }
+            if (Array.IndexOf(target.tags, tag) >= 0)
+            {
+                yield return target;
+            }
+        }
+    }
+
+    /// <summary>The first target with the tag whose object is active in the hierarchy.</summary>
+    public static bool TryGetActiveTarget(string tag, out TutorialTarget? tutorialTarget)
+    {
+        foreach (TutorialTarget target in WithTag(tag))
+        {
+            if (target.sceneObject.activeInHierarchy)
+            {
+                tutorialTarget = target;
+                return true;
+            }
+        }
+        tutorialTarget = null;
+        return false;
+    }
+
+    public void SetTags(string[] newTags)
+    {
+        all.Remove(this);
+        tags = newTags;
+        all.Add(this);
+    }
+
+    public void AddTag(string newTag)
+    {
+        all.Remove(this);
+        string[] grown = new string[tags.Length + 1];
+        tags.CopyTo(grown, 0);
+        grown[^1] = newTag;
+        tags = grown;
+        all.Add(this);
+    }
+
+    protected override void OnCreate() => all.Add(this);
+
+    protected override void OnDestroy() => all.Remove(this);
+}

@@ -1,0 +1,17 @@
+using Engine.Content;
+using Lodestar.UI.Foundation.Implementation;
+using Lodestar.UI.Popup.Implementation;
+using UI.Popup.DurationLogPopup.Interface;
+
+namespace UI.Popup.DurationLogPopup.Implementation;
+
+[ContentType("uiDurationLogPopup")]
+public sealed class UIDurationLogPopup : UIPopup, IUIDurationLogPopup
+{
+    public UILabel? text;
+
+    public void Initialize(DurationLog log) => text?.SetText(log.ToString());
+
+    /// <summary>Closes the popup through the popup stack (its close button).</summary>
+    public void OnTapCloseButton() => Hide();
+}

@@ -1,0 +1,124 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.Rendering;
+using Lodestar.Foundation.Interface;
+using Lodestar.SceneLoading.Implementation;
+using Lodestar.Startup.Implementation;
+
+namespace Game.Tests.Foundation.Startup;
+
+/// <summary>
+/// The shipped game on the headless backend: the "Loader" scene opened as the program does, a data
+/// folder of the caller's, a manual clock, scripted pointer input and every browser launch recorded.
+/// </summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
+
+    public HeadlessGame(string dataFolder, string appVersion = "0.1.0")
+    {
+        clock = new ManualClock(Start);
+        host = new GameHost(clock, new SharedRandom(5), new Log { output = null });
+        host.log.messageReceived += entry =>
+        {
+            if (entry.level >= LogLevel.Warning)
+            {
+                (entry.level >= LogLevel.Error ? errors : warnings).Add(entry.message);
+            }
+        };
+        host.ConfigureDevice(new DeviceSettings { dataFolder = dataFolder, urlLauncher = browser });
+        platform = new TestPlatform(dataFolder) { appVersion = appVersion };
+        AppPlatform.Set(host, platform);
+        host.content = ContentLibrary.Open(Content.Value, typeof(Lodestar.GameAssembly).Assembly);
+        host.scenes.LoadScene(SceneLoader.LoaderSceneName);
+    }
+
+    public GameHost host { get; }
+
+    public ManualClock clock { get; }
+
+    public TestPlatform platform { get; }
+
+    public HeadlessBackend backend { get; } = new(0.02);
+
+    public RecordingBrowser browser { get; } = new();
+
+    public List<string> errors { get; } = new();
+
+    public List<string> warnings { get; } = new();
+
+    public SceneLoader? loader => Find<SceneLoader>("Loader", "Loading Screen");
+
+    public GameInitializer? initializer => Find<GameInitializer>(GameInitializer.GameSceneName, "Game Initializer");
+
+    /// <summary>Boots until the loading screen ends on the start-up's fault (the shipped game stops at the first missing service).</summary>
+    public HeadlessGame Boot()
+    {
+        if (!StepUntil(() => initializer?.currentRun is not null && loader?.showsError == true))
+        {
+            throw new InvalidOperationException("The start-up did not end; errors: " + string.Join(" | ", errors));
+        }
+        return this;
+    }
+
+    public void Step(int frames = 1) => backend.Step(frames, host);
+
+    /// <summary>Steps frames of 0.02 s until the condition holds; the scene build runs on a worker, so the cap is real time.</summary>
+    public bool StepUntil(Func<bool> condition, double realSeconds = 30)
+    {
+        Stopwatch watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSeconds)
+            {
+                return false;
+            }
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Presses and releases the left button over the middle of a rectangle, a frame each.</summary>
+    public void Click(RectTransform target)
+    {
+        Rect screen = target.GetScreenRect();
+        Vector2 centre = new(screen.x + (screen.width / 2f), screen.y + (screen.height / 2f));
+        backend.MovePointer(centre);
+        Step();
+        backend.Press(centre);
+        Step();
+        backend.Release(centre);
+        Step();
+    }
+
+    public T? Find<T>(string sceneName, string rootName)
+        where T : class => FindRoot(sceneName, rootName)?.GetComponent<T>();
+
+    public SceneObject? FindRoot(string sceneName, string rootName) => host.scenes.GetSceneByName(sceneName)?.FindRoot(rootName);
+
+    /// <summary>The text shown by an object of the loading screen, by its path below the screen's root.</summary>
+    public string LoaderText(string path) => FindRoot("Loader", "Loading Screen")!.Find(path)!.GetComponent<Engine.UI.Text>()!.text;
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>Keeps the addresses it was asked to open.</summary>
+    internal sealed class RecordingBrowser : IUrlLauncher
+    {
+        public List<string> opened { get; } = new();
+
+        public bool Launch(string absoluteUrl)
+        {
+            opened.Add(absoluteUrl);
+            return true;
+        }
+    }
+}
