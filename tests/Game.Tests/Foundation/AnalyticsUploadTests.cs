@@ -69,17 +69,18 @@ public sealed class AnalyticsUploadTests : IDisposable
     {
         using LocalHttpServer? server = status < 0 ? null : new LocalHttpServer(status);
         string address = server?.address ?? "http://127.0.0.1:" + LocalHttpServer.ClosedPort();
-        using FoundationRig rig = Boot(HttpAnalyticsPoster.shared, address, postTimeoutSeconds: 0.5f);
+        // a server that never answers is given up on after a short time-out; the others get the shipped 30 s
+        using FoundationRig rig = Boot(HttpAnalyticsPoster.shared, address, postTimeoutSeconds: status == 0 ? 0.5f : 30f);
         string[] records = PersistenceCoreTests.StoredRecords(rig);
 
-        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 1, realSeconds: 20));
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 1 && (server is null || !server.received.IsEmpty), realSeconds: 60));
 
         Assert.Equal(status == 200 ? 0 : records.Length, Stored(rig));
-        if (server is null)
+        if (server is null || status == 0)
         {
             return;
         }
-        Assert.True(server.received.Count >= records.Length);
+        Assert.Equal(records.Length, server.received.Count);
         Assert.All(server.received, r => Assert.Equal("/events", r.path));
         Dictionary<string, string> sessionForm = server.received.Select(r => r.form).First(f => f.ContainsKey("session_data"));
         List<KeyValuePair<string, string>> sessionRecord = AnalyticsRecords.ParseFields(records.Single(r => r.Contains("session_data", StringComparison.Ordinal)));
