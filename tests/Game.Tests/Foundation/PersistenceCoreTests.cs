@@ -169,6 +169,22 @@ public sealed class PersistenceCoreTests : IDisposable
         Assert.Contains(StoredRecords(rig), r => r.Contains("early trouble", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Fail_during_installation_of_a_returning_player_reaches_the_save_at_the_load()
+    {
+        using (FoundationRig first = Rig().Boot())
+        {
+            first.Step(1);
+        }
+        using FoundationRig rig = Rig();
+        rig.Install();
+        rig.failure.Fail("install trouble", null, false, false, false);
+        rig.persistence.Load();
+
+        Assert.Empty(rig.analytics.preInstallEvents);
+        Assert.Contains(StoredRecords(rig), r => r.Contains("install trouble", StringComparison.Ordinal));
+    }
+
     internal static ICounterState Counter(FoundationRig rig) => rig.persistence.GetSingletonState<ICounterState>()!;
 
     internal static string InstallVersion(FoundationRig rig)

@@ -156,6 +156,15 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     {
         state = persistence.GetSingletonState<IAnalyticsState>();
         schema = developmentSchema;
+        if (state is not null && state.IsInstallRecorded())
+        {
+            // records made before the load (a failure during installation) join the save now
+            foreach (string waiting in preInstallEventsToSend)
+            {
+                StoreInSave(waiting);
+            }
+            preInstallEventsToSend.Clear();
+        }
     }
 
     protected override void OnStart() => StartRoutine(FlushEventsRegularly());
