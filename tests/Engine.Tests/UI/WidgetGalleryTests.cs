@@ -66,6 +66,37 @@ public sealed class WidgetGalleryTests
         Assert.Equal(0, faults);
     }
 
+    [Fact]
+    public void CopiedRowKeepsItsLayoutAndItsCopiedButtonClicks()
+    {
+        using TestHost test = new();
+        test.host.content = ContentLibrary.Open(FindContentFolder());
+        Scene gallery = test.host.scenes.LoadScene("Widget Gallery");
+        test.Step(2);
+        SceneObject root = gallery.FindRoot("Gallery Canvas")!;
+        SceneObject original = root.Find("Panel/Left Column/Button")!;
+        SceneObject column = root.Find("Panel/Right Column")!;
+
+        SceneObject copy = test.host.content.Instantiate(original, column);
+        RectTransform rect = copy.GetComponent<RectTransform>()!;
+        rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        rect.sizeDelta = new Vector2(200, 48);
+        rect.anchoredPosition = Vector2.Zero;
+        test.Step();
+
+        Rect columnRect = column.GetComponent<RectTransform>()!.GetScreenRect();
+        Rect copyRect = rect.GetScreenRect();
+        Assert.Equal(columnRect.center.X, copyRect.center.X, 2);
+        Assert.Equal(columnRect.center.Y, copyRect.center.Y, 2);
+        Assert.Equal("Press me", copy.Find("Label")!.GetComponent<Text>()!.text);
+
+        test.backend.Press(copyRect.center);
+        test.Step();
+        test.backend.Release(copyRect.center);
+        test.Step();
+        Assert.Equal(1, root.GetComponent<WidgetGalleryDemo>()!.clickCount);
+    }
+
     internal static string FindContentFolder()
     {
         for (DirectoryInfo? walk = new(AppContext.BaseDirectory); walk is not null; walk = walk.Parent)
