@@ -39,6 +39,12 @@ public sealed class DamagedSaveTests : IDisposable
         string stateName = SaveTwice(storage);
         string statePath = Path.Combine(folder.path, stateName);
         Spoil(statePath, damage, storage);
+        string journal = Lodestar.Persistence.Implementation.DocStorePersistenceService.JournalOf(statePath);
+        if (storage == StorageKind.DocStore)
+        {
+            // a journal left beside the damaged database must not be replayed into the new one
+            File.WriteAllBytes(journal, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
+        }
 
         using FoundationRig rig = Rig(storage);
         rig.Install();
@@ -48,6 +54,7 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(expectedCount == 0 ? "Counter:new" : "Counter:loaded", SaveFileTests.Counters(rig).told.Single());
         Assert.Contains(rig.errors, e => e.StartsWith("Save file '" + stateName + "' could not be read (", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(folder.path, stateName + ".damaged-*"));
+        Assert.False(File.Exists(journal));
 
         // the game goes on saving, and the next start reads what it wrote
         rig.sessions.BeginTrackingSessions();

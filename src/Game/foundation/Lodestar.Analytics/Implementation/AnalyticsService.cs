@@ -27,6 +27,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     public const string OS_ANDROID = "android";
     public const double flushIntervalInSeconds = 1.0;
     public const int batchSize = 10;
+    public const int maxDigitsPerVersionComponent = AnalyticsRecords.maxDigitsPerVersionComponent;
     public const float secondsBetweenPosts = 0.1f;
 
     /// <summary>The schema name sent as "game" with every record.</summary>

@@ -111,6 +111,13 @@ public abstract partial class BasePersistenceService
             {
                 return true;
             }
+            foreach (string companion in CompanionFiles(statePath))
+            {
+                if (File.Exists(companion))
+                {
+                    MoveAsideQuietly(companion);
+                }
+            }
             ReportDamaged(statePath, problem);
         }
         if (hasBackup && File.Exists(stateBackup!))
@@ -134,6 +141,9 @@ public abstract partial class BasePersistenceService
 
     /// <summary>Where the back end keeps the previous state file, or null when it keeps none.</summary>
     protected virtual string? StateBackupPath(string saveStateFilePath) => null;
+
+    /// <summary>Files the back end keeps beside a state file (a database journal), moved aside with it when it is damaged.</summary>
+    protected virtual string[] CompanionFiles(string saveStateFilePath) => Array.Empty<string>();
 
     /// <summary>Parses one GUID's entry list and checks that it names what it holds.</summary>
     protected List<PersistentStateCacheEntry> ParseEntries(Guid guid, List<PersistentStateCacheEntry>? entries)
@@ -166,9 +176,7 @@ public abstract partial class BasePersistenceService
     private static void DeleteStateFile(string statePath)
     {
         AtomicFile.DeleteWithBackup(statePath);
-        string folder = Path.GetDirectoryName(statePath) ?? string.Empty;
-        string journal = Path.Combine(folder, Path.GetFileNameWithoutExtension(statePath) + "-log" + Path.GetExtension(statePath));
-        File.Delete(journal);
+        File.Delete(DocStorePersistenceService.JournalOf(statePath));
     }
 
     private static void WriteWrapper(string path, SaveStateWrapper wrapper) =>
@@ -243,6 +251,18 @@ public abstract partial class BasePersistenceService
         }
         cacheEntriesByGuid.Clear();
         return false;
+    }
+
+    private void MoveAsideQuietly(string path)
+    {
+        try
+        {
+            AtomicFile.MoveAside(path, host.clock.utcNow);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            host.log.Warning("Could not move '" + Path.GetFileName(path) + "' aside: " + error.Message, this);
+        }
     }
 
     private void ReportDamaged(string path, string problem)

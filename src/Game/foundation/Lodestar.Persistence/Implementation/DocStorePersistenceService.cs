@@ -83,6 +83,13 @@ public sealed class DocStorePersistenceService : BasePersistenceService
         return true;
     }
 
+    /// <summary>The database's journal beside its file ("state_x.dat" keeps "state_x-log.dat").</summary>
+    public static string JournalOf(string databasePath) =>
+        Path.Combine(Path.GetDirectoryName(databasePath) ?? string.Empty,
+            Path.GetFileNameWithoutExtension(databasePath) + "-log" + Path.GetExtension(databasePath));
+
+    protected override string[] CompanionFiles(string saveStateFilePath) => new[] { JournalOf(saveStateFilePath) };
+
     private static LiteDatabase Open(string path) =>
         new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, Upgrade = false }, Mapper);
 
