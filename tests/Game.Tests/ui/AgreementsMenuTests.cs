@@ -1,0 +1,94 @@
+using System;
+using Engine.Scenes;
+using Engine.UI;
+using Game.Tests.Foundation;
+using Game.Tests.Foundation.Startup;
+using Lodestar.Legal.Parameters.Implementation;
+using Lodestar.Legal.Parameters.Interface;
+using Lodestar.Legal.State.Interface;
+using Lodestar.Persistence.Implementation;
+using Lodestar.Persistence.Interface;
+using Lodestar.Session.Interface;
+using Lodestar.UI.Canvases.Interface;
+using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
+using Xunit;
+
+namespace Game.Tests.UI;
+
+/// <summary>The shipped agreements menu on the game's canvas, clicked with scripted pointer input.</summary>
+public sealed class AgreementsMenuTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly HeadlessGame game;
+    private readonly UIAcceptAgreementsMenu menu;
+    private int startedGames;
+
+    public AgreementsMenuTests()
+    {
+        game = new HeadlessGame(data.path).Boot();
+        // the loading screen's error panel would sit over the menu; the shipped start-up ends on it for now
+        game.host.scenes.UnloadSceneAsync("Loader");
+        UICanvasLayerLocator agreements = game.host.content.LoadAsset<UICanvasLayerLocator>("assets/layer-locators/Agreements");
+        SceneObject made = game.host.content.LoadBlueprint("blueprints/ui/Agreements Menu").Instantiate(agreements.Get()!.GetRectTransform()!.sceneObject);
+        menu = made.GetComponent<UIAcceptAgreementsMenu>()!;
+        // as the start-up's callback does, the game starts by beginning sessions, which records the install
+        menu.Show(() =>
+        {
+            startedGames++;
+            game.host.content.LoadAsset<SessionServiceLocator>("assets/locators/SessionServiceLocator").Get().BeginTrackingSessions();
+        });
+        game.Step(2);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        data.Dispose();
+    }
+
+    [Fact]
+    public void Accepting_records_it_in_the_save_starts_the_game_once_and_removes_the_menu()
+    {
+        ILegalStateService legal = game.host.content.LoadAsset<LegalStateServiceLocator>("assets/locators/LegalStateServiceLocator").Get();
+        Assert.False(legal.HasAcceptedAgreements());
+        RectTransform accept = menu.acceptButton!.rectTransform;
+
+        game.Click(accept);
+        game.Click(accept);
+
+        Assert.True(legal.HasAcceptedAgreements());
+        Assert.Equal(1, startedGames);
+        Assert.True(menu.IsDestroyed());
+        IPersistenceService persistence = game.host.content.LoadAsset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get();
+        persistence.UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
+        using HeadlessGame again = new HeadlessGame(data.path).Boot();
+        Assert.True(again.host.content.LoadAsset<LegalStateServiceLocator>("assets/locators/LegalStateServiceLocator").Get().HasAcceptedAgreements());
+    }
+
+    [Fact]
+    public void The_links_open_the_configured_secure_addresses_in_the_browser()
+    {
+        game.Click(menu.termsOfServiceButton!.rectTransform);
+        game.Click(menu.privacyPolicyButton!.rectTransform);
+
+        Assert.Equal(["https://tidewander.example/terms.html", "https://tidewander.example/tidewander.html"], game.browser.opened);
+        Assert.Equal(0, startedGames);
+        Assert.False(menu.IsDestroyed());
+    }
+
+    [Theory]
+    [InlineData("http://tidewander.example/terms.html")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("")]
+    [InlineData("tidewander.example/terms.html")]
+    public void A_link_that_is_not_an_absolute_https_address_opens_nothing(string configured)
+    {
+        LegalParametersService parameters = (LegalParametersService)game.host.content.LoadAsset<LegalParametersServiceLocator>("assets/locators/LegalParametersServiceLocator").Get();
+        parameters.termsOfServiceURL = configured;
+
+        game.Click(menu.termsOfServiceButton!.rectTransform);
+
+        Assert.Empty(game.browser.opened);
+        Assert.Empty(game.errors);
+    }
+}
