@@ -1,0 +1,256 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Numerics;
+using System.Threading;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.UI;
+using Xunit;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+namespace Game.Window.Tests;
+
+/// <summary>
+/// The program as a player starts it, with a fresh data folder: the loading screen, then the screen it
+/// ends on while the start-up stops at the first service this build lacks; and the agreements panel
+/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens for a person.
+/// </summary>
+public sealed class StartupWindowTests
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+    private readonly ITestOutputHelper output;
+
+    public StartupWindowTests(ITestOutputHelper output) => this.output = output;
+
+    private static string Screens
+    {
+        get
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    [WindowFact]
+    public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
+    {
+        Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
+        string loading = Run("loading-screen", 20, null);
+        string ending = Run("startup-error-screen", 150, null);
+
+        using (Picture picture = new(loading))
+        {
+            RL.Color lantern = picture.At(layout.first), track = picture.At(layout.second), corner = picture.At(new Vector2(20, 360));
+            output.WriteLine($"lantern {lantern}, bar track {track}, background {corner}");
+            Assert.True(lantern.R > 220 && lantern.G > 190 && lantern.B < 200, $"the lantern should glow amber, got {lantern}");
+            Assert.True(track.B > track.R && track.B > 90, $"the empty bar should be slate blue, got {track}");
+            Assert.True(corner.B > corner.R && corner.R < 50, $"the background should be indigo dusk, got {corner}");
+        }
+        using (Picture picture = new(ending))
+        {
+            RL.Color panel = picture.At(layout.third + new Vector2(0, 120)), quit = picture.At(layout.fourth);
+            output.WriteLine($"error panel {panel}, quit button {quit}");
+            Assert.True(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the error panel should be cream, got {panel}");
+            Assert.True(quit.R > 220 && quit.G > 140 && quit.B < 110, $"the Quit button should be amber, got {quit}");
+        }
+    }
+
+    [WindowFact("xdotool")]
+    public void The_agreements_panel_accepts_with_a_real_click_saves_it_and_runs_the_start_action_once()
+    {
+        Layout layout = Layout.Compute("Agreements Preview", null, "Agreements Menu/Panel/Accept Button", "Agreements Menu/Panel", null, null);
+        string data = Path.Combine(Path.GetTempPath(), "lodestar-agreements-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            string shot = Path.Combine(Screens, "agreements-panel.png");
+            File.Delete(shot);
+            Display display = Display.Current!;
+            using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
+            string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
+            Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);
+            Pause(800);
+            int x = (int)MathF.Round(layout.first.X), y = (int)MathF.Round(720 - layout.first.Y);
+            Xdotool(display, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Pause(300);
+            for (int click = 0; click < 2; click++)
+            {
+                Xdotool(display, "mousedown", "1");
+                Pause(250);
+                Xdotool(display, "mouseup", "1");
+                Pause(250);
+            }
+
+            Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
+            string log = game.log;
+            output.WriteLine(log);
+            Assert.Equal(0, game.exitCode);
+            Assert.Contains("Agreements preview: accepted, start action ran 1 time(s)", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("ran 2 time(s)", log, StringComparison.Ordinal);
+            string[] states = Directory.GetFiles(data, "state_*.dat");
+            Assert.Single(states);
+            Assert.Matches("\"hasAcceptedLegalAgreements\"\\s*:\\s*true", File.ReadAllText(states[0]));
+            using Picture picture = new(shot);
+            // the panel removed itself: where it stood, the dark backdrop shows
+            RL.Color after = picture.At(layout.second);
+            Assert.True(after.R < 60 && after.B > after.R, $"the accepted panel should be gone, got {after}");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private string Run(string label, int frames, string? scene)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        string shot = Path.Combine(Screens, label + ".png");
+        File.Delete(shot);
+        try
+        {
+            string[] args = scene is null
+                ? ["--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]
+                : ["--scene", scene, "--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
+            using GameProcess game = GameProcess.Start(Display.Current!, args);
+            Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
+            output.WriteLine(game.log);
+            Assert.Equal(0, game.exitCode);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
+            return shot;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Pause(int milliseconds)
+    {
+        using ManualResetEventSlim wait = new(false);
+        wait.Wait(TimeSpan.FromMilliseconds(milliseconds));
+    }
+
+    private static string Xdotool(Display display, params string[] args)
+    {
+        ProcessStartInfo start = new(Tools.Find("xdotool")!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display.name;
+        using Process process = Process.Start(start)!;
+        string text = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(30000))
+        {
+            process.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
+        }
+        return text;
+    }
+
+    /// <summary>Centres of up to four elements on a 1280×720 screen, from the same scene laid out headless (inactive ones too).</summary>
+    private readonly record struct Layout(Vector2 first, Vector2 second, Vector2 third, Vector2 fourth)
+    {
+        public static Layout Compute(string sceneName, string? rootName, string? first, string? second, string? third, string? fourth)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "lodestar-layout-" + Guid.NewGuid().ToString("N"));
+            using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
+            try
+            {
+                host.ConfigureDevice(new DeviceSettings { dataFolder = data });
+                host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
+                host.scenes.LoadScene(sceneName);
+                new HeadlessBackend(screenWidth: 1280, screenHeight: 720).Step(2, host);
+                SceneObject? root = rootName is null ? null : host.scenes.activeScene.FindRoot(rootName);
+                Vector2 Centre(string? path)
+                {
+                    if (path is null)
+                    {
+                        return Vector2.Zero;
+                    }
+                    SceneObject found = root?.Find(path) ?? FindAnywhere(host, path)
+                        ?? throw new InvalidOperationException("no object at " + path);
+                    found.SetActive(true);
+                    host.ui.ForceUpdateCanvases();
+                    return found.GetComponent<RectTransform>()!.GetScreenRect().center;
+                }
+                return new Layout(Centre(first), Centre(second), Centre(third), Centre(fourth));
+            }
+            finally
+            {
+                host.Dispose();
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+            }
+        }
+
+        private static SceneObject? FindAnywhere(GameHost host, string path)
+        {
+            string first = path.Split('/')[0];
+            for (int i = 0; i < host.scenes.sceneCount; i++)
+            {
+                foreach (SceneObject root in host.scenes.GetSceneAt(i).rootObjects)
+                {
+                    if (FindNamed(root, first) is { } start)
+                    {
+                        return path.Contains('/', StringComparison.Ordinal) ? start.Find(path[(first.Length + 1)..]) : start;
+                    }
+                }
+            }
+            return null;
+        }
+
+        private static SceneObject? FindNamed(SceneObject node, string name)
+        {
+            if (node.name == name)
+            {
+                return node;
+            }
+            for (int i = 0; i < node.childCount; i++)
+            {
+                if (FindNamed(node.GetChild(i), name) is { } found)
+                {
+                    return found;
+                }
+            }
+            return null;
+        }
+    }
+
+    /// <summary>A PNG read back with raylib's image loader; the file stays for a person to look at.</summary>
+    private sealed class Picture : IDisposable
+    {
+        private RL.Image image;
+
+        public Picture(string path)
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            image = RL.Raylib.LoadImage(path);
+            Assert.True(image.Width > 0, "could not read " + path);
+        }
+
+        /// <summary>The pixel at a screen point (origin bottom left).</summary>
+        public RL.Color At(Vector2 screen)
+        {
+            int x = Math.Clamp((int)MathF.Round(screen.X), 0, image.Width - 1);
+            int y = Math.Clamp(image.Height - 1 - (int)MathF.Round(screen.Y), 0, image.Height - 1);
+            return RL.Raylib.GetImageColor(image, x, y);
+        }
+
+        public void Dispose() => RL.Raylib.UnloadImage(image);
+    }
+}
