@@ -4,6 +4,8 @@ using System.Linq;
 using Engine.Content;
 using Engine.Scenes;
 using Game.Tests.Foundation;
+using Lodestar.ParameterRegistry.Implementation;
+using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Tutorials.Implementation;
 using Lodestar.Tutorials.Interface;
 using Lodestar.UI.Canvases.Implementation;
@@ -21,6 +23,7 @@ public sealed class TutorialAndFeatureTests : IDisposable
     private readonly TempFolder content = new();
     private readonly UICanvasServiceLocator canvasLocator = new() { name = "UICanvasServiceLocator", serviceClass = typeof(UICanvasService) };
     private readonly TutorialServiceLocator tutorialLocator = new() { name = "TutorialServiceLocator", serviceClass = typeof(TutorialService) };
+    private readonly ParameterRegistryServiceLocator parameterLocator = new() { name = "ParameterRegistryServiceLocator", serviceClass = typeof(ParameterRegistryService) };
     private readonly FeatureUnlockServiceLocator featureLocator = new() { name = "FeatureUnlockServiceLocator", serviceClass = typeof(FeatureUnlockService) };
     private FoundationRig? rig;
 
@@ -117,12 +120,12 @@ public sealed class TutorialAndFeatureTests : IDisposable
     private void Boot()
     {
         Write("resources/Tutorial Sets/Onboarding.blueprint.json", """
-            { "name": "Onboarding",
+            { "name": "Onboarding", "components": [ { "type": "tutorialSet" }, { "type": "tutorialSetReference" } ],
               "children": [ { "name": "Welcome Ashore", "components": [ { "type": "tutorial" } ] },
                             { "name": "Lantern Guide", "components": [ { "type": "tutorial" } ] },
                             { "name": "Resting", "active": false, "components": [ { "type": "tutorial" } ] } ] }
             """);
-        Write("resources/Tutorial Sets/Guides.blueprint.json", """{ "name": "Lantern Guide", "components": [ { "type": "tutorial", "beginningDelayInSeconds": 0.4 } ] }""");
+        Write("resources/Tutorial Sets/Guides.blueprint.json", """{ "name": "Lantern Guide", "components": [ { "type": "tutorialSet" }, { "type": "tutorialSetReference" }, { "type": "tutorial", "beginningDelayInSeconds": 0.4 } ] }""");
         Write("assets/Tutorial.asset.json", """{ "type": "uiCanvasLayerLocator" }""");
         Write("blueprints/Tutorial Layer.blueprint.json", """{ "name": "Tutorial Layer", "components": [ { "type": "rectTransform" }, { "type": "uiCanvasLayer", "locators": [ { "asset": "assets/Tutorial" } ] } ] }""");
         Write("blueprints/Canvas.blueprint.json", """
@@ -135,8 +138,10 @@ public sealed class TutorialAndFeatureTests : IDisposable
         {
             r.Add<UICanvasService>("UICanvasService");
             r.Add<FeatureUnlockService>("FeatureUnlockService");
+            r.Add<ParameterRegistryService>("ParameterRegistryService", s => s.failureServiceLocator = r.failureLocator);
             r.Add<TutorialService>("TutorialService", s =>
             {
+                s.parameterRegistryServiceLocator = parameterLocator;
                 s.failureServiceLocator = r.failureLocator;
                 s.analyticsServiceLocator = r.analyticsLocator;
             });

@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Lodestar.Analytics.Interface;
 using Lodestar.Failure.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.Tutorials.Interface;
@@ -39,6 +40,8 @@ public sealed class TutorialService : BasePersistenceClientService, ITutorialSer
     public FailureServiceLocator? failureServiceLocator;
 
     public AnalyticsServiceLocator? analyticsServiceLocator;
+
+    public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
 
     private readonly Dictionary<string, Tutorial> tutorialsByName = new(StringComparer.Ordinal);
     private readonly List<Tutorial> tutorials = new();
@@ -91,27 +94,22 @@ public sealed class TutorialService : BasePersistenceClientService, ITutorialSer
         }
         tutorials.Clear();
         tutorialsByName.Clear();
-        if (!host.hasContent)
-        {
-            return;
-        }
         ITutorialState? state = persistence.GetSingletonState<ITutorialState>();
         IAnalyticsService? analytics = analyticsServiceLocator?.Get();
-        foreach (string setName in host.content.ListResources(TutorialSetsFolder))
+        IParameterRegistryService parameters = (parameterRegistryServiceLocator
+            ?? throw new InvalidOperationException("Tutorial service '" + sceneObject.name + "' has no parameter registry service locator.")).Get();
+        parameters.LoadParameters<TutorialSetReference, ITutorialSet>(TutorialSetsFolder, null, null, null);
+        foreach (ITutorialSet set in parameters.GetAllParameters<ITutorialSet>(null))
         {
-            if (!host.content.TryGetResource(TutorialSetsFolder, setName, out Blueprint set))
+            foreach (ITutorial definition in set.GetTutorials())
             {
-                continue;
-            }
-            SceneObject setObject = set.Instantiate(sceneObject);
-            List<Tutorial> found = new();
-            setObject.GetComponentsInChildren(false, found);
-            foreach (Tutorial tutorial in found)
-            {
-                string name = tutorial.GetName();
+                string name = definition.GetName();
+                // each tutorial runs as a copy under the service; the definition stays data
+                Tutorial tutorial = host.content.Instantiate(definition.GetSceneObject(), sceneObject).GetComponent<Tutorial>()!;
                 if (!tutorialsByName.TryAdd(name, tutorial))
                 {
                     failureServiceLocator?.Get().Fail("A tutorial with name '" + name + "' already exists.", sceneObject, false, false, false);
+                    EngineObject.Destroy(tutorial.sceneObject);
                     continue;
                 }
                 tutorial.Initialize(persistence, analytics, state?.HasCompletedTutorial(name) == true ? TutorialStatus.Completed : TutorialStatus.Available);
@@ -137,6 +135,8 @@ public sealed class Tutorial : Behaviour, ITutorial
     private float secondsUntilBegin;
 
     public string GetName() => sceneObject.name;
+
+    public SceneObject GetSceneObject() => sceneObject;
 
     public TutorialStatus GetStatus() => status;
 
@@ -192,6 +192,34 @@ public sealed class Tutorial : Behaviour, ITutorial
         {
             didChangeState = persistentState.completedTutorials.Add(tutorialName);
             return true;
+        }
+    }
+}
+
+/// <summary>A tutorial set: the tutorials on its object and its active children, in hierarchy order.</summary>
+[ContentType("tutorialSet")]
+public sealed class TutorialSet : Behaviour, ITutorialSet
+{
+    public IReadOnlyList<ITutorial> GetTutorials()
+    {
+        List<ITutorial> found = new();
+        Collect(sceneObject, found);
+        return found;
+    }
+
+    // the definition lies under an inactive holder, so each child's own switch decides
+    private static void Collect(SceneObject node, List<ITutorial> found)
+    {
+        List<Tutorial> here = new();
+        node.GetComponents(here);
+        found.AddRange(here);
+        for (int i = 0; i < node.childCount; i++)
+        {
+            SceneObject child = node.GetChild(i);
+            if (child.activeSelf)
+            {
+                Collect(child, found);
+            }
         }
     }
 }

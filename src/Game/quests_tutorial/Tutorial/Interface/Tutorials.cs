@@ -1,4 +1,6 @@
+using System.Collections.Generic;
 using Engine.Content;
+using Engine.Scenes;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -26,6 +28,8 @@ public interface ITutorialService : IService
 
 public interface ITutorial
 {
+    SceneObject GetSceneObject();
+
     string GetName();
 
     TutorialStatus GetStatus();
@@ -33,9 +37,21 @@ public interface ITutorial
     void Run();
 }
 
+/// <summary>A data definition of the folder "Tutorial Sets": a blueprint whose object and children carry tutorials.</summary>
+public interface ITutorialSet
+{
+    /// <summary>The tutorials on the set's object and its active children, in hierarchy order.</summary>
+    IReadOnlyList<ITutorial> GetTutorials();
+}
+
 public interface ITutorialState : IPersistentReadState
 {
     bool HasCompletedTutorial(string tutorialName);
+}
+
+[ContentType("tutorialSetReference")]
+public sealed class TutorialSetReference : ComponentReference<ITutorialSet>
+{
 }
 
 [ContentType("tutorialServiceLocator")]
