@@ -24,7 +24,7 @@ internal sealed class HeadlessGame : IDisposable
 
     private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
 
-    public HeadlessGame(string dataFolder, string appVersion = "0.1.0")
+    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", Action<string>? missingServiceStandIn = null)
     {
         clock = new ManualClock(Start);
         host = new GameHost(clock, new SharedRandom(5), new Log { output = null });
@@ -39,7 +39,16 @@ internal sealed class HeadlessGame : IDisposable
         platform = new TestPlatform(dataFolder) { appVersion = appVersion };
         AppPlatform.Set(host, platform);
         host.content = ContentLibrary.Open(Content.Value, typeof(Lodestar.GameAssembly).Assembly);
-        host.scenes.LoadScene(SceneLoader.LoaderSceneName);
+        if (missingServiceStandIn is null)
+        {
+            host.scenes.LoadScene(SceneLoader.LoaderSceneName);
+            return;
+        }
+        // the game scene on its own, with the work of services this build lacks stood in for, so the
+        // start-up runs to its end in the first frame
+        host.scenes.LoadScene(GameInitializer.GameSceneName);
+        initializer!.missingServiceStandIn = missingServiceStandIn;
+        Step();
     }
 
     public GameHost host { get; }

@@ -94,6 +94,12 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
 
     private StartupRun? run;
 
+    /// <summary>
+    /// Stands in for the work of services this build lacks (it is told which), so that tests can run the
+    /// rest of the start-up; unset, such a step ends the start-up.
+    /// </summary>
+    internal Action<string>? missingServiceStandIn { get; set; }
+
     /// <summary>This start-up's record: the duration log, the version decision, the fault if any.</summary>
     public StartupRun? currentRun => run;
 
@@ -215,16 +221,39 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     private void InitializeNavigationAndInputs()
     {
         Require(navigationController, "navigation controller blueprint").Instantiate();
-        // the input handler and the service that binds it to the canvas come with the input module
-        throw new StartupServiceMissingException("input service");
+        BindInputHandler();
     }
 
-    private void InitializeWorlds() => throw new StartupServiceMissingException("world service");
+    private void InitializeWorlds() => RegisterWorlds();
 
     private void LoadStartingWorld()
     {
         bool baseUnlocked = baseFeature is not null && Require(featureUnlockServiceLocator, "feature unlock").Get().IsFeatureUnlocked(baseFeature);
-        throw new StartupServiceMissingException(baseUnlocked ? "navigation service" : "campaign world");
+        GoToStartingWorld(baseUnlocked);
+        SceneObject curtain = Require(transitionCurtainBlueprint, "transition curtain blueprint").Instantiate();
+        Require(transitionCurtainServiceLocator, "transition curtain").Get().SetCurtain(
+            curtain.GetComponent<UITransitionCurtainReference>()?.Get() ?? curtain.GetComponent<IUITransitionCurtain>());
+    }
+
+    // The input handler is made on the input layer and bound to the current canvas by the input service,
+    // which comes with the input module; until then the start-up ends here.
+    private void BindInputHandler() => AwaitService("input service");
+
+    // Five worlds, each with its own camera rig (zoom 1.5 to 3 in the main world, 2 to 4 in the campaign
+    // world), are registered by the world service, which comes with the worlds module.
+    private void RegisterWorlds() => AwaitService("world service");
+
+    // The main world's vertex, or the campaign world's vertex and its first onboarding mission, are reached
+    // through the navigation service and the campaign world, which come with their modules.
+    private void GoToStartingWorld(bool baseUnlocked) => AwaitService(baseUnlocked ? "navigation service" : "campaign world");
+
+    private void AwaitService(string serviceName)
+    {
+        if (missingServiceStandIn is null)
+        {
+            throw new StartupServiceMissingException(serviceName);
+        }
+        missingServiceStandIn(serviceName);
     }
 
     private void FinishStartup()
