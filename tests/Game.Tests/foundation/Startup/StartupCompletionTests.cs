@@ -8,6 +8,8 @@ using Lodestar.SceneLoading.Implementation;
 using Lodestar.Session.Interface;
 using Lodestar.Startup.Implementation;
 using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
+using Onboarding.FeatureUnlock.Implementation;
+using Onboarding.FeatureUnlock.Interface;
 using UI.Popup.DurationLogPopup.Implementation;
 using UI.VersionUpgrade.Implementation;
 using Utility.TransitionCurtain.Interface;
@@ -99,6 +101,23 @@ public sealed class StartupCompletionTests : System.IDisposable
             Assert.Equal("Agreements Layer", popup.sceneObject.parent!.name);
             Assert.StartsWith("Create service registry: <color=", popup.text!.GetText(), System.StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void With_the_base_feature_unlocked_the_game_starts_in_the_main_world_not_the_onboarding_mission()
+    {
+        using (HeadlessGame first = new(data.path, "0.1.0", stoodInFor.Add))
+        {
+            first.Click(first.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
+            Locate<FeatureUnlockServiceLocator>(first, "FeatureUnlockServiceLocator").Get()
+                .UnlockFeature(first.host.content.LoadAsset<Feature>("assets/features/Home Base"));
+            Locate<PersistenceServiceLocator>(first, "PersistenceServiceLocator").Get().UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
+        }
+        stoodInFor.Clear();
+
+        using HeadlessGame second = new(data.path, "0.1.0", stoodInFor.Add);
+
+        Assert.Equal(["input service", "world service", "navigation service"], stoodInFor);
     }
 
     private static T Locate<T>(HeadlessGame game, string name)
