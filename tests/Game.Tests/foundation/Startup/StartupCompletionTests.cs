@@ -100,6 +100,8 @@ public sealed class StartupCompletionTests : System.IDisposable
         {
             Assert.Equal("Agreements Layer", popup.sceneObject.parent!.name);
             Assert.StartsWith("Create service registry: <color=", popup.text!.GetText(), System.StringComparison.Ordinal);
+            second.Click(popup.closeButton!.rectTransform);
+            Assert.False(popup.sceneObject.activeSelf);
         }
     }
 

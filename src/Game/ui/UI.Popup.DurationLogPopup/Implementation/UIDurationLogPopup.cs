@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.UI;
 using Lodestar.UI.Foundation.Implementation;
 using Lodestar.UI.Popup.Implementation;
 using UI.Popup.DurationLogPopup.Interface;
@@ -10,8 +11,16 @@ public sealed class UIDurationLogPopup : UIPopup, IUIDurationLogPopup
 {
     public UILabel? text;
 
+    public Button? closeButton;
+
     public void Initialize(DurationLog log) => text?.SetText(log.ToString());
 
     /// <summary>Closes the popup through the popup stack (its close button).</summary>
     public void OnTapCloseButton() => Hide();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        closeButton?.onClick.AddListener(OnTapCloseButton);
+    }
 }
