@@ -102,6 +102,12 @@ public sealed class SceneLoader : Behaviour
     private IEnumerator Load(Run run)
     {
         SetBackgroundAlpha(0f);
+        if (host.scenes.source is not { } scenes || !scenes.HasScene(sceneName))
+        {
+            host.log.Error("The loading screen has no scene '" + sceneName + "' to load.");
+            ShowError("Load " + sceneName, "There is no scene named '" + sceneName + "'.");
+            yield break;
+        }
         loadOperation = host.scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
         loadOperation.allowSceneActivation = false;
         yield return FadeIn();
