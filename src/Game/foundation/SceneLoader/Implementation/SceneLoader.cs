@@ -45,6 +45,7 @@ public sealed class SceneLoader : Behaviour
     private readonly LoadingProgress progress = new();
     private SceneLoadOperation? loadOperation;
     private bool isShowingError;
+    private int shownPercent = -1;
 
     /// <summary>The start-up's progress, 0 until the game scene's start-up has finished, then 1.</summary>
     public static float initializationProgress
@@ -148,7 +149,13 @@ public sealed class SceneLoader : Behaviour
     private void RefreshBar()
     {
         progressBar?.SetRatio(progress.visibleLoadProgress);
-        progressLabel?.SetText(LoadingProgress.GetLabel(progress.visibleLoadProgress));
+        // the text is rebuilt only when the whole percent changes
+        int percent = (int)(progress.visibleLoadProgress * 100f);
+        if (percent != shownPercent)
+        {
+            shownPercent = percent;
+            progressLabel?.SetText(LoadingProgress.GetLabel(progress.visibleLoadProgress));
+        }
     }
 
     private void ShowError(string stepName, string firstLine)
