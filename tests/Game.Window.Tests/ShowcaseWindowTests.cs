@@ -1,8 +1,6 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using System.Numerics;
-using System.Threading;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
@@ -11,6 +9,8 @@ using Engine.Scenes;
 using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
+
+using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
 
@@ -112,34 +112,7 @@ public sealed class ShowcaseWindowTests
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
     }
 
-    private static void Pause(TimeSpan length)
-    {
-        using var wait = new ManualResetEventSlim(false);
-        wait.Wait(length);
-    }
 
-    private static string Xdotool(Display display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Tools.Find("xdotool")!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        using Process process = Process.Start(start)!;
-        string text = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(30000))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        return text;
-    }
 
     private static int Distance(RL.Color a, RL.Color b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

@@ -1,9 +1,7 @@
 using System;
-using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using System.Threading;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
@@ -12,6 +10,8 @@ using Engine.UI;
 using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
+
+using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
 
@@ -131,34 +131,7 @@ public sealed class StartupWindowTests
         }
     }
 
-    private static void Pause(int milliseconds)
-    {
-        using ManualResetEventSlim wait = new(false);
-        wait.Wait(TimeSpan.FromMilliseconds(milliseconds));
-    }
 
-    private static string Xdotool(Display display, params string[] args)
-    {
-        ProcessStartInfo start = new(Tools.Find("xdotool")!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        using Process process = Process.Start(start)!;
-        string text = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(30000))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        return text;
-    }
 
     /// <summary>Centres of up to four elements on a 1280×720 screen, from the same scene laid out headless (inactive ones too).</summary>
     private readonly record struct Layout(Vector2 first, Vector2 second, Vector2 third, Vector2 fourth)

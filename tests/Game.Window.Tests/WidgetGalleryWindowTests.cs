@@ -1,10 +1,8 @@
 using System;
-using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using System.Threading;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
@@ -14,6 +12,8 @@ using Engine.UI;
 using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
+
+using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
 
@@ -92,34 +92,7 @@ public sealed class WidgetGalleryWindowTests
         Pause(250);
     }
 
-    private static void Pause(int milliseconds)
-    {
-        using ManualResetEventSlim wait = new(false);
-        wait.Wait(TimeSpan.FromMilliseconds(milliseconds));
-    }
 
-    private static string Xdotool(Display display, params string[] args)
-    {
-        ProcessStartInfo start = new(Tools.Find("xdotool")!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        using Process process = Process.Start(start)!;
-        string text = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(30000))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        return text;
-    }
 
     /// <summary>Where the gallery's controls fall on a 1280×720 screen, from the same scene file laid out headless.</summary>
     private readonly record struct Layout(Vector2 button, Vector2 sliderStart, Vector2 sliderEnd, Vector2 field, Vector2 progressUnfilled, Vector2 progressNowFilled)
