@@ -30,6 +30,10 @@ public sealed class Display : IDisposable
     /// <summary>Null when there is no display and no Xvfb to start one.</summary>
     public static Display? Current => Shared.Value;
 
+    /// <summary>The shared display; a clear failure when none could be started.</summary>
+    public static Display Require() =>
+        Shared.Value ?? throw new InvalidOperationException("No display: DISPLAY is unset and Xvfb could not start on any of :140 to :199");
+
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
     public static string? MissingReason()
     {
@@ -46,10 +50,52 @@ public sealed class Display : IDisposable
     {
         if (server is { HasExited: false })
         {
-            server.Kill();
-            server.WaitForExit(5000);
+            // a polite stop lets the server remove its lock file and socket; a hard kill leaves them behind
+            Terminate(server);
+            if (!server.WaitForExit(5000))
+            {
+                server.Kill();
+            }
         }
         server?.Dispose();
+    }
+
+    /// <summary>A display number is taken when a live process holds its lock; a lock left by a dead server is ignored.</summary>
+    private static bool IsTaken(int number)
+    {
+        string lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return false;
+        }
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static void Terminate(Process target)
+    {
+        ProcessStartInfo stop = new("kill") { UseShellExecute = false };
+        stop.ArgumentList.Add("-TERM");
+        stop.ArgumentList.Add(target.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using Process? killer = Process.Start(stop);
+            killer?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            target.Kill();
+        }
     }
 
     private static Display? Start()
@@ -66,7 +112,7 @@ public sealed class Display : IDisposable
         }
         for (int number = 140; number < 200; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            if (IsTaken(number))
             {
                 continue;
             }

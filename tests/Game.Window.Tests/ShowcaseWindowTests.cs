@@ -76,7 +76,7 @@ public sealed class ShowcaseWindowTests
     {
         string shot = Path.Combine(Path.GetTempPath(), $"lodestar-{label}-{Environment.ProcessId}.png");
         File.Delete(shot);
-        using GameProcess game = GameProcess.Start(Display.Current!, "--scene", "Showcase", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using GameProcess game = GameProcess.Start(Display.Require(), "--scene", "Showcase", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
         output.WriteLine(game.log);
         Assert.Equal(0, game.exitCode);
@@ -87,7 +87,7 @@ public sealed class ShowcaseWindowTests
     private void RunWithInput(string shot, Vector2 screenPoint, bool pressReset)
     {
         File.Delete(shot);
-        Display display = Display.Current!;
+        Display display = Display.Require();
         using GameProcess game = GameProcess.Start(display, "--scene", "Showcase", "--screenshot", shot, "--frames", "240");
         string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);

@@ -71,7 +71,7 @@ public sealed class StartupWindowTests
         {
             string shot = Path.Combine(Screens, "agreements-panel.png");
             File.Delete(shot);
-            Display display = Display.Current!;
+            Display display = Display.Require();
             using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
             string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
             Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);
@@ -118,7 +118,7 @@ public sealed class StartupWindowTests
             string[] args = scene is null
                 ? ["--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]
                 : ["--scene", scene, "--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
-            using GameProcess game = GameProcess.Start(Display.Current!, args);
+            using GameProcess game = GameProcess.Start(Display.Require(), args);
             Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
             output.WriteLine(game.log);
             Assert.Equal(0, game.exitCode);

@@ -31,7 +31,7 @@ public sealed class WidgetGalleryWindowTests
         Layout layout = Layout.Compute();
         string shot = Path.Combine(Path.GetTempPath(), $"lodestar-gallery-{Environment.ProcessId}.png");
         File.Delete(shot);
-        Display display = Display.Current!;
+        Display display = Display.Require();
         using GameProcess game = GameProcess.Start(display, "--scene", "Widget Gallery", "--screenshot", shot, "--frames", "600");
         string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);
