@@ -49,7 +49,7 @@ public class SaveBenchmarks
         folder = Path.Combine(Path.GetTempPath(), "lodestar-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         host = new GameHost(new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-        AppPlatform.Set(host, new BenchPlatform(folder));
+        AppPlatform.Set(host, new FixedAppPlatform(folder) { deviceUniqueIdentifier = "bench", systemMemorySizeMB = 1024, isNetworkReachable = false });
         FailureServiceLocator failures = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
         PersistenceServiceLocator persistenceLocator = new()
         {
@@ -61,13 +61,13 @@ public class SaveBenchmarks
         SavedTypeTable types = new(typeof(Lodestar.GameAssembly).Assembly, typeof(SaveBenchmarks).Assembly);
         List<Func<SceneObject, Service>> factories = new()
         {
-            Make<FailureService>("FailureService", s => s.analyticsServiceLocator = analytics),
+            ServiceRegistry.CodeService<FailureService>("FailureService", s => s.analyticsServiceLocator = analytics),
             backEnd == SaveBackEnd.Json
-                ? Make<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failures; s.savedTypes = types; })
-                : Make<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failures; s.savedTypes = types; }),
-            Make<AnalyticsService>("AnalyticsService", s => { s.persistenceServiceLocator = persistenceLocator; s.sessionServiceLocator = sessions; }),
-            Make<SessionService>("SessionService", s => { s.persistenceServiceLocator = persistenceLocator; s.analyticsServiceLocator = analytics; }),
-            Make<PlotOwner>("Plots", s => { s.persistenceServiceLocator = persistenceLocator; s.count = states; s.made = plots; }),
+                ? ServiceRegistry.CodeService<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failures; s.savedTypes = types; })
+                : ServiceRegistry.CodeService<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failures; s.savedTypes = types; }),
+            ServiceRegistry.CodeService<AnalyticsService>("AnalyticsService", s => { s.persistenceServiceLocator = persistenceLocator; s.sessionServiceLocator = sessions; }),
+            ServiceRegistry.CodeService<SessionService>("SessionService", s => { s.persistenceServiceLocator = persistenceLocator; s.analyticsServiceLocator = analytics; }),
+            ServiceRegistry.CodeService<PlotOwner>("Plots", s => { s.persistenceServiceLocator = persistenceLocator; s.count = states; s.made = plots; }),
         };
         SceneObject root = new("Services");
         root.SetActive(false);
@@ -103,37 +103,7 @@ public class SaveBenchmarks
         return persistence.Load();
     }
 
-    private static Func<SceneObject, Service> Make<T>(string name, Action<T> configure)
-        where T : Service, new() =>
-        parent =>
-        {
-            SceneObject node = new(name);
-            node.SetActive(false);
-            node.SetParent(parent);
-            T service = node.AddComponent<T>();
-            configure(service);
-            node.SetActive(true);
-            return service;
-        };
 
-    private sealed class BenchPlatform : IAppPlatform
-    {
-        public BenchPlatform(string folder) => persistentDataPath = folder;
-
-        public string persistentDataPath { get; }
-
-        public string appVersion => "0.1.0";
-
-        public bool isAndroid => false;
-
-        public string deviceUniqueIdentifier => "bench";
-
-        public string deviceModel => "Desktop";
-
-        public int systemMemorySizeMB => 1024;
-
-        public bool isNetworkReachable => false;
-    }
 }
 
 public interface IPlotState : IPersistentReadState

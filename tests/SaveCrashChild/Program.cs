@@ -86,7 +86,7 @@ internal sealed class Player : IDisposable
                 errors.Add(entry.message);
             }
         };
-        AppPlatform.Set(host, new DesktopPlatform(folder));
+        AppPlatform.Set(host, new FixedAppPlatform(folder) { deviceUniqueIdentifier = "crash-child", systemMemorySizeMB = 1024, isNetworkReachable = false });
         FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
         AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", serviceClass = typeof(AnalyticsService) };
         SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", serviceClass = typeof(SessionService) };
@@ -94,21 +94,21 @@ internal sealed class Player : IDisposable
         SavedTypeTable types = new(typeof(Lodestar.GameAssembly).Assembly, typeof(Player).Assembly);
         List<Func<SceneObject, Service>> factories = new()
         {
-            Make<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator),
+            ServiceRegistry.CodeService<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator),
             docStore
-                ? Make<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; })
-                : Make<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; }),
-            Make<AnalyticsService>("AnalyticsService", s =>
+                ? ServiceRegistry.CodeService<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; })
+                : ServiceRegistry.CodeService<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; }),
+            ServiceRegistry.CodeService<AnalyticsService>("AnalyticsService", s =>
             {
                 s.persistenceServiceLocator = persistenceLocator;
                 s.sessionServiceLocator = sessionLocator;
             }),
-            Make<SessionService>("SessionService", s =>
+            ServiceRegistry.CodeService<SessionService>("SessionService", s =>
             {
                 s.persistenceServiceLocator = persistenceLocator;
                 s.analyticsServiceLocator = analyticsLocator;
             }),
-            Make<CounterClient>("Counter", s => s.persistenceServiceLocator = persistenceLocator),
+            ServiceRegistry.CodeService<CounterClient>("Counter", s => s.persistenceServiceLocator = persistenceLocator),
         };
         SceneObject root = new("Services");
         root.SetActive(false);
@@ -140,37 +140,7 @@ internal sealed class Player : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static Func<SceneObject, Service> Make<T>(string name, Action<T> configure)
-        where T : Service, new() =>
-        parent =>
-        {
-            SceneObject node = new(name);
-            node.SetActive(false);
-            node.SetParent(parent);
-            T service = node.AddComponent<T>();
-            configure(service);
-            node.SetActive(true);
-            return service;
-        };
 
-    private sealed class DesktopPlatform : IAppPlatform
-    {
-        public DesktopPlatform(string folder) => persistentDataPath = folder;
-
-        public string persistentDataPath { get; }
-
-        public string appVersion => "0.1.0";
-
-        public bool isAndroid => false;
-
-        public string deviceUniqueIdentifier => "crash-child";
-
-        public string deviceModel => "Desktop";
-
-        public int systemMemorySizeMB => 1024;
-
-        public bool isNetworkReachable => false;
-    }
 }
 
 public interface ICounterState : IPersistentReadState

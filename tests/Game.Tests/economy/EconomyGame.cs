@@ -40,7 +40,7 @@ internal sealed class EconomyGame : IDisposable
                 errors.Add(entry.message);
             }
         };
-        AppPlatform.Set(host, new TestPlatform(dataFolder));
+        AppPlatform.Set(host, new FixedAppPlatform(dataFolder));
         host.content = ContentLibrary.Open(Content, typeof(Lodestar.GameAssembly).Assembly);
         host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
         persistence = Locate<IPersistenceService>("PersistenceServiceLocator");

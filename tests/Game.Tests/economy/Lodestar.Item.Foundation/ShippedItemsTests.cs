@@ -29,7 +29,7 @@ public sealed class ShippedItemsTests : IDisposable
 
     public ShippedItemsTests()
     {
-        AppPlatform.Set(host, new TestPlatform(data.path));
+        AppPlatform.Set(host, new FixedAppPlatform(data.path));
         host.content = ContentLibrary.Open(ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
         host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
     }

@@ -21,7 +21,7 @@ public sealed class ShippedServicesTests : IDisposable
     private readonly TempFolder data = new();
     private readonly GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
 
-    public ShippedServicesTests() => AppPlatform.Set(host, new TestPlatform(data.path));
+    public ShippedServicesTests() => AppPlatform.Set(host, new FixedAppPlatform(data.path));
 
     public void Dispose()
     {

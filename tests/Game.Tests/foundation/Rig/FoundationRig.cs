@@ -24,26 +24,6 @@ public enum StorageKind
     DocStore,
 }
 
-/// <summary>Device facts a test sets as it likes.</summary>
-public sealed class TestPlatform : IAppPlatform
-{
-    public TestPlatform(string folder) => persistentDataPath = folder;
-
-    public string persistentDataPath { get; }
-
-    public string appVersion { get; set; } = "0.1.0";
-
-    public bool isAndroid { get; set; }
-
-    public string deviceUniqueIdentifier { get; set; } = "install-1";
-
-    public string deviceModel { get; set; } = "Desktop";
-
-    public int systemMemorySizeMB { get; set; } = 16384;
-
-    public bool isNetworkReachable { get; set; } = true;
-}
-
 /// <summary>A temporary data folder, deleted at the end.</summary>
 public sealed class TempFolder : IDisposable
 {
@@ -94,7 +74,7 @@ public sealed class FoundationRig : IDisposable
                 errors.Add(entry.message);
             }
         };
-        platform = new TestPlatform(folder);
+        platform = new FixedAppPlatform(folder);
         AppPlatform.Set(host, platform);
         this.storage = storage;
         persistenceLocator.serviceClass = storage == StorageKind.Json ? typeof(JSONPersistenceService) : typeof(DocStorePersistenceService);
@@ -127,7 +107,7 @@ public sealed class FoundationRig : IDisposable
 
     public ManualClock clock { get; }
 
-    public TestPlatform platform { get; }
+    public FixedAppPlatform platform { get; }
 
     public StorageKind storage { get; }
 
@@ -152,20 +132,14 @@ public sealed class FoundationRig : IDisposable
     /// <summary>Adds a service made in code, configured before its creation hooks run.</summary>
     public void Add<T>(string name, Action<T>? configure = null)
         where T : Service, new() =>
-        factories.Add(parent =>
+        factories.Add(ServiceRegistry.CodeService<T>(name, service =>
         {
-            SceneObject node = new(name);
-            node.SetActive(false);
-            node.SetParent(parent);
-            T service = node.AddComponent<T>();
             if (service is BasePersistenceClientService client)
             {
                 client.persistenceServiceLocator = persistenceLocator;
             }
             configure?.Invoke(service);
-            node.SetActive(true);
-            return service;
-        });
+        }));
 
     /// <summary>Creates the registry, which installs and initializes every service.</summary>
     public FoundationRig Install()

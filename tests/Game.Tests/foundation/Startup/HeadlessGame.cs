@@ -36,7 +36,7 @@ internal sealed class HeadlessGame : IDisposable
             }
         };
         host.ConfigureDevice(new DeviceSettings { dataFolder = dataFolder, urlLauncher = browser });
-        platform = new TestPlatform(dataFolder) { appVersion = appVersion };
+        platform = new FixedAppPlatform(dataFolder) { appVersion = appVersion };
         AppPlatform.Set(host, platform);
         host.content = ContentLibrary.Open(Content.Value, typeof(Lodestar.GameAssembly).Assembly);
         if (missingServiceStandIn is null)
@@ -55,7 +55,7 @@ internal sealed class HeadlessGame : IDisposable
 
     public ManualClock clock { get; }
 
-    public TestPlatform platform { get; }
+    public FixedAppPlatform platform { get; }
 
     public HeadlessBackend backend { get; } = new(0.02);
 

@@ -33,6 +33,20 @@ public sealed class ServiceRegistry : Behaviour
     /// <summary>Makes one service under the registry's object in place of blueprint copies (services built in code).</summary>
     internal IReadOnlyList<Func<SceneObject, Service>>? serviceFactories { get; set; }
 
+    /// <summary>A factory for <see cref="serviceFactories"/>: the service is configured before its object goes live.</summary>
+    internal static Func<SceneObject, Service> CodeService<T>(string name, Action<T> configure)
+        where T : Service, new() =>
+        parent =>
+        {
+            SceneObject node = new(name);
+            node.SetActive(false);
+            node.SetParent(parent);
+            T service = node.AddComponent<T>();
+            configure(service);
+            node.SetActive(true);
+            return service;
+        };
+
     /// <summary>Installed services in installation order.</summary>
     public IReadOnlyList<Service> installedServices => installed;
 

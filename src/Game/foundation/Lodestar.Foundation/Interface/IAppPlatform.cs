@@ -60,3 +60,23 @@ public sealed class DeviceAppPlatform : IAppPlatform
 
     public bool isNetworkReachable => device.internetReachability != NetworkReachability.NotReachable;
 }
+
+/// <summary>Platform facts fixed by whoever makes it: a given data folder and plain values (tools, tests, benchmarks).</summary>
+public sealed class FixedAppPlatform : IAppPlatform
+{
+    public FixedAppPlatform(string folder) => persistentDataPath = folder;
+
+    public string persistentDataPath { get; }
+
+    public string appVersion { get; set; } = "0.1.0";
+
+    public bool isAndroid { get; set; }
+
+    public string deviceUniqueIdentifier { get; set; } = "install-1";
+
+    public string deviceModel { get; set; } = "Desktop";
+
+    public int systemMemorySizeMB { get; set; } = 16384;
+
+    public bool isNetworkReachable { get; set; } = true;
+}
