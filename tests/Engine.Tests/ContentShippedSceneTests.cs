@@ -26,7 +26,7 @@ public sealed class ContentShippedSceneTests
         Assert.Equal(0, faults);
     }
 
-    private static string FindContentFolder()
+    internal static string FindContentFolder()
     {
         for (DirectoryInfo? walk = new(AppContext.BaseDirectory); walk is not null; walk = walk.Parent)
         {
