@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Threading.Tasks;
 using Engine.Content;
+using Engine.Device;
 using Engine.Scenes;
 using Lodestar.Analytics.Interface;
 using Lodestar.Failure.Interface;
@@ -267,10 +268,9 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return null;
         }
-        if (Uri.TryCreate(trimmed.TrimEnd('/') + "/events", UriKind.Absolute, out Uri? address)
-            && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == Uri.UriSchemeHttp))
+        if (UrlPolicy.TryAccept(trimmed.TrimEnd('/') + "/events", out string address, out _))
         {
-            eventsAddress = address;
+            eventsAddress = new Uri(address);
         }
         else
         {

@@ -1,6 +1,6 @@
-using Engine.Content;
-using System;
 using System.Diagnostics.CodeAnalysis;
+using Engine.Content;
+using Engine.Device;
 using Lodestar.Foundation.Interface;
 using Lodestar.Legal.Parameters.Interface;
 
@@ -17,16 +17,14 @@ public sealed class LegalParametersService : Service, ILegalParametersService
     public bool TryGetPrivacyPolicyURL([NotNullWhen(true)] out string? url) => TryGetWebAddress(privacyPolicyURL, out url);
 
     // only a web page is handed to the browser: a file, script or app address in the settings opens nothing
-    private static bool TryGetWebAddress(string setting, [NotNullWhen(true)] out string? url)
+    private static bool TryGetWebAddress(string? setting, [NotNullWhen(true)] out string? url)
     {
-        url = null;
-        if (string.IsNullOrWhiteSpace(setting)
-            || !Uri.TryCreate(setting.Trim(), UriKind.Absolute, out Uri? address)
-            || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
+        if (UrlPolicy.TryAccept(setting?.Trim(), out string normalized, out _))
         {
-            return false;
+            url = normalized;
+            return true;
         }
-        url = address.AbsoluteUri;
-        return true;
+        url = null;
+        return false;
     }
 }
