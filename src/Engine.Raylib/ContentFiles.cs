@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Engine.Content;
 
 namespace Engine.Raylib;
 
@@ -8,16 +9,9 @@ internal static class ContentFiles
 {
     public static string? Resolve(string contentRoot, string contentPath)
     {
-        if (string.IsNullOrWhiteSpace(contentPath) || Path.IsPathRooted(contentPath) || contentPath.Contains('\\', StringComparison.Ordinal))
+        if (string.IsNullOrWhiteSpace(contentPath) || !ContentPaths.IsWellFormed(contentPath))
         {
             return null;
-        }
-        foreach (string part in contentPath.Split('/'))
-        {
-            if (part is "" or "." or "..")
-            {
-                return null;
-            }
         }
         string root = Path.GetFullPath(contentRoot);
         string full = Path.GetFullPath(Path.Combine(root, contentPath));
