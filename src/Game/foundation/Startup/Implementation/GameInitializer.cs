@@ -146,7 +146,7 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         NewPlayerGrants.ChangeItemQuantities(
             Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory(),
             Require(itemTransactionServiceLocator, "item transaction").Get(),
-            message => Require(failureServiceLocator, "failure").Get().Fail(message, null, false, false, false),
+            ReportFailure,
             deltas);
     }
 
@@ -183,10 +183,16 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         IItem maxEnergy = constants.GetMaxEnergyItem() ?? throw new InvalidOperationException("The constant parameters name no maximum-energy item.");
         IItem energy = constants.GetEnergyItem() ?? throw new InvalidOperationException("The constant parameters name no energy item.");
         IItem coin = constants.GetCoinItem() ?? throw new InvalidOperationException("The constant parameters name no coin item.");
-        ChangeItemQuantities([(maxEnergy, NewPlayerGrants.StartingMaxEnergy)]);
-        int maximum = Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory().GetMaxQuantity(energy.GetName());
-        ChangeItemQuantities([(energy, maximum), (coin, NewPlayerGrants.StartingCoins)]);
+        NewPlayerGrants.Grant(
+            Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory(),
+            Require(itemTransactionServiceLocator, "item transaction").Get(),
+            maxEnergy.GetName(),
+            energy.GetName(),
+            coin.GetName(),
+            ReportFailure);
     }
+
+    private void ReportFailure(string message) => Require(failureServiceLocator, "failure").Get().Fail(message, null, false, false, false);
 
     private void CreateServiceRegistry() => Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
 
