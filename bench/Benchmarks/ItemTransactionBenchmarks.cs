@@ -1,13 +1,7 @@
-using System;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
-using Engine.Content;
-using Engine.Scenes;
-using Lodestar.Failure.Interface;
-using Lodestar.Item.Foundation.Interface;
+using Game.Tests.Economy;
 using Lodestar.Item.Inventory.Implementation;
-using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Transaction.Implementation;
 using Lodestar.Item.Transaction.Interface;
 
@@ -16,7 +10,8 @@ namespace Benchmarks;
 /// <summary>
 /// A five-item reward or cost, the usual size of a quest reward or an upgrade: built, executed and
 /// resolved at once, or executed with its gains resolved later in three parts as reward icons land.
-/// Alternate calls gain and spend the same amounts so the quantities stay put.
+/// Alternate calls gain and spend the same amounts so the quantities stay put. The items and their
+/// rules are the economy tests' own, so both measure the same small economy.
 /// </summary>
 [MemoryDiagnoser]
 public class ItemTransactionBenchmarks
@@ -32,15 +27,13 @@ public class ItemTransactionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Rules rules = new();
-        transactions = new ItemTransactionFactory(rules, new IgnoreFailures());
-        DateTime now = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        inventory = new TemporaryInventory(rules, transactions, () => now, new IgnoreFailures());
+        EconomyTestKit kit = new();
+        transactions = kit.transactions;
+        inventory = kit.NewInventory();
         inventory.SetQuantity("Oil Capacity", 1000);
         for (int i = 0; i < ItemNames.Length; i++)
         {
-            inventory.SetQuantity(ItemNames[i], 500);
-            inventory.SetVisibleQuantity(ItemNames[i], 500);
+            EconomyTestKit.Hold(inventory, ItemNames[i], 500);
             gains[i] = new KeyValuePair<string, int>(ItemNames[i], 10 + i);
             costs[i] = new KeyValuePair<string, int>(ItemNames[i], -(10 + i));
         }
@@ -67,43 +60,5 @@ public class ItemTransactionBenchmarks
             part.ResolvePending();
         }
         return executed;
-    }
-
-    private sealed class Rules : IItemRules
-    {
-        public bool IsKnown(string itemName) => true;
-
-        public bool TryGetStorageItemName(string itemName, [NotNullWhen(true)] out string? storageItemName)
-        {
-            storageItemName = itemName == "Lamp Oil" ? "Oil Capacity" : null;
-            return storageItemName is not null;
-        }
-
-        public bool TryGetRefillPeriod(string itemName, out TimeSpan refillPeriod)
-        {
-            refillPeriod = TimeSpan.FromSeconds(120);
-            return itemName == "Lamp Oil";
-        }
-
-        public bool TryGetItem(string itemName, [NotNullWhen(true)] out IItem? item)
-        {
-            item = null;
-            return false;
-        }
-
-        public bool TryGetItemBlueprint(string itemName, [NotNullWhen(true)] out Blueprint? blueprint)
-        {
-            blueprint = null;
-            return false;
-        }
-    }
-
-    private sealed class IgnoreFailures : IFailureService
-    {
-        public string GetName() => "Ignored failures";
-
-        public void Fail(string message, EngineObject? responsibleObject, bool showConfirmationBox, bool showNotification, bool throwsException)
-        {
-        }
     }
 }

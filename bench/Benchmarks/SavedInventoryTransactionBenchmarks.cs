@@ -37,7 +37,7 @@ public class SavedInventoryTransactionBenchmarks
         dataFolder = Path.Combine(Path.GetTempPath(), "lodestar-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         host = new GameHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-        AppPlatform.Set(host, new BenchPlatform(dataFolder));
+        AppPlatform.Set(host, new FixedAppPlatform(dataFolder) { deviceUniqueIdentifier = "bench", isNetworkReachable = false });
         host.content = ContentLibrary.Open(FindContent(), typeof(Lodestar.GameAssembly).Assembly);
         host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
         Locate<IPersistenceService>("PersistenceServiceLocator").Load();
@@ -88,22 +88,5 @@ public class SavedInventoryTransactionBenchmarks
             }
         }
         throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
-    }
-
-    private sealed class BenchPlatform(string folder) : IAppPlatform
-    {
-        public string persistentDataPath => folder;
-
-        public string appVersion => "0.1.0";
-
-        public bool isAndroid => false;
-
-        public string deviceUniqueIdentifier => "bench";
-
-        public string deviceModel => "Desktop";
-
-        public int systemMemorySizeMB => 16384;
-
-        public bool isNetworkReachable => false;
     }
 }

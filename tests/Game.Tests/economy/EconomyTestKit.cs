@@ -44,7 +44,7 @@ internal sealed class EconomyTestKit
     internal TemporaryInventory NewInventory() => new(rules, transactions, () => now, failures);
 
     /// <summary>An inventory over a state that outlives it, as a saved one does across a restart.</summary>
-    internal StoredInventory OpenInventory(InventoryState state) => new(state, rules, transactions, () => now, failures);
+    internal TemporaryInventory OpenInventory(InventoryState state) => new(state, rules, transactions, () => now, failures);
 
     /// <summary>Puts real and visible quantities in place as a loaded save would, with no transaction.</summary>
     internal static void Hold(IInventory inventory, string itemName, int quantity)
@@ -123,25 +123,6 @@ internal sealed class RecordingFailures : IFailureService
 
     public void Fail(string message, EngineObject? responsibleObject, bool showConfirmationBox, bool showNotification, bool throwsException) =>
         messages.Add(message);
-}
-
-/// <summary>Reads and writes a state it was given, and shows the stored quantities at once, like the saved inventory.</summary>
-internal sealed class StoredInventory : BaseInventory
-{
-    private readonly InventoryState state;
-
-    internal StoredInventory(InventoryState state, IItemRules rules, IItemTransactionService transactions, Func<DateTime> now, IFailureService failures)
-        : base(state, rules, transactions, now, failures)
-    {
-        this.state = state;
-        ShowStoredQuantities();
-    }
-
-    protected override void SetQuantityInState(string itemName, int quantity) => state.quantitiesByItemName[itemName] = quantity;
-
-    protected override void SetRefillStartTime(string itemName, DateTime dateTime) => state.refillStartTimesByItemName[itemName] = dateTime;
-
-    protected override void ClearRefillStartTime(string itemName) => state.refillStartTimesByItemName.Remove(itemName);
 }
 
 /// <summary>Every visible change an inventory announced, as "+3 Silver" or "-2 Timber".</summary>

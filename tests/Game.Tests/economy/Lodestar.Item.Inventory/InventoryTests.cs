@@ -45,7 +45,7 @@ public sealed class InventoryRefillTests
 {
     private readonly EconomyTestKit kit = new();
     private readonly InventoryState state = new() { guid = Guid.NewGuid() };
-    private readonly StoredInventory inventory;
+    private readonly TemporaryInventory inventory;
 
     public InventoryRefillTests()
     {
@@ -123,7 +123,7 @@ public sealed class InventoryRefillTests
 
         // the app ends; later a new run opens the same saved state
         kit.now = Start + (5 * OilRefill) + TimeSpan.FromSeconds(10);
-        StoredInventory reopened = kit.OpenInventory(state);
+        TemporaryInventory reopened = kit.OpenInventory(state);
         VisibleChanges seen = new(reopened);
         Assert.Equal(6, reopened.GetVisibleQuantity("Lamp Oil"));
         Assert.Equal(20, reopened.GetVisibleQuantity("Oil Capacity"));

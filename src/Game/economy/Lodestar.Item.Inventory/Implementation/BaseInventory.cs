@@ -37,6 +37,12 @@ public abstract class BaseInventory : IInventory
         this.itemTransactionService = itemTransactionService;
         this.now = now;
         this.failureService = failureService;
+
+        // a loaded inventory starts with visible = real, without raising events
+        foreach (KeyValuePair<string, int> stored in inventoryState.quantitiesByItemName)
+        {
+            visibleQuantitiesByItemName[stored.Key] = stored.Value;
+        }
     }
 
     public event EventHandler<IItemsGainedEventArgs>? ItemsGained;
@@ -200,15 +206,6 @@ public abstract class BaseInventory : IInventory
 
     protected bool TryGetRefillStartTime(string itemName, out DateTime refillStartTime) =>
         inventoryState.TryGetRefillStartTime(itemName, out refillStartTime);
-
-    /// <summary>Shows every stored quantity as it is, without raising events: a loaded inventory starts with visible = real.</summary>
-    protected void ShowStoredQuantities()
-    {
-        foreach (KeyValuePair<string, int> stored in inventoryState.quantitiesByItemName)
-        {
-            visibleQuantitiesByItemName[stored.Key] = stored.Value;
-        }
-    }
 
     private static int Clamp(long amount) => amount > int.MaxValue ? int.MaxValue : (int)amount;
 

@@ -23,7 +23,6 @@ public sealed class PersistentInventory : BaseInventory
     {
         this.persistenceService = persistenceService;
         persistentGuid = inventoryState.GetGuid();
-        ShowStoredQuantities();
     }
 
     protected override void SetQuantityInState(string itemName, int quantity) =>

@@ -19,7 +19,8 @@ public sealed class TemporaryInventory : BaseInventory
     {
     }
 
-    private TemporaryInventory(
+    /// <summary>An inventory over a given state, showing what it already holds as a loaded one does.</summary>
+    internal TemporaryInventory(
         InventoryState inventoryState,
         IItemRules itemRules,
         IItemTransactionService itemTransactionService,
