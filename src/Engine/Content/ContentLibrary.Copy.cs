@@ -18,9 +18,20 @@ public sealed partial class ContentLibrary
     /// original's world position and rotation; with one it keeps the original's local placement unless
     /// <paramref name="worldPositionStays"/>.
     /// </summary>
-    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false) =>
+        CopyLive(original, parent, worldPositionStays, out _);
+
+    /// <summary>Copies the component's whole object (see <see cref="Instantiate(SceneObject, SceneObject?, bool)"/>) and returns the copy's matching component.</summary>
+    public T Instantiate<T>(T original, SceneObject? parent = null, bool worldPositionStays = false)
+        where T : Component
     {
-        CopyRun run = new(this, parent?.host ?? original.host);
+        CopyLive(original.sceneObject, parent, worldPositionStays, out CopyRun run);
+        return (T)run.components[original];
+    }
+
+    private SceneObject CopyLive(SceneObject original, SceneObject? parent, bool worldPositionStays, out CopyRun run)
+    {
+        run = new CopyRun(this, parent?.host ?? original.host);
         SceneObject copy = CopyInert(original, run);
         run.Finish();
         copy.PlaceInert(parent, parent?.scene ?? run.host.scenes.activeScene);
@@ -30,23 +41,6 @@ public sealed partial class ContentLibrary
         }
         copy.BringToLife();
         return copy;
-    }
-
-    /// <summary>Copies the component's whole object (see <see cref="Instantiate(SceneObject, SceneObject?, bool)"/>) and returns the copy's matching component.</summary>
-    public T Instantiate<T>(T original, SceneObject? parent = null, bool worldPositionStays = false)
-        where T : Component
-    {
-        SceneObject owner = original.sceneObject;
-        CopyRun run = new(this, parent?.host ?? owner.host);
-        SceneObject copy = CopyInert(owner, run);
-        run.Finish();
-        copy.PlaceInert(parent, parent?.scene ?? run.host.scenes.activeScene);
-        if (parent is null || worldPositionStays)
-        {
-            copy.transform.SetPositionAndRotation(owner.transform.position, owner.transform.rotation);
-        }
-        copy.BringToLife();
-        return (T)run.components[original];
     }
 
     private static SceneObject CopyInert(SceneObject original, CopyRun run)

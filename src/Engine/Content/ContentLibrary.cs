@@ -245,48 +245,48 @@ internal static class ContentPaths
 {
     public static void Check(string path, Where where)
     {
+        string? problem = Problem(path);
+        if (problem is not null)
+        {
+            throw where.Fail(problem);
+        }
+    }
+
+    public static bool IsWellFormed(string path) => Problem(path) is null;
+
+    /// <summary>What is wrong with a content path, or null when it is well formed.</summary>
+    private static string? Problem(string path)
+    {
         if (path.Length == 0)
         {
-            throw where.Fail("a content path must not be empty");
+            return "a content path must not be empty";
         }
         if (path.Contains('\\', StringComparison.Ordinal))
         {
-            throw where.Fail($"'{path}': content paths use '/', never '\\'");
+            return $"'{path}': content paths use '/', never '\\'";
         }
         if (path[0] == '/' || path.Contains(':', StringComparison.Ordinal) || Path.IsPathRooted(path))
         {
-            throw where.Fail($"'{path}': a content path is relative to content/, never absolute");
+            return $"'{path}': a content path is relative to content/, never absolute";
         }
         foreach (string segment in path.Split('/'))
         {
             if (segment == ".." || segment == ".")
             {
-                throw where.Fail($"'{path}': '{segment}' is not allowed in a content path; it must stay inside content/");
+                return $"'{path}': '{segment}' is not allowed in a content path; it must stay inside content/";
             }
             if (segment.Length == 0)
             {
-                throw where.Fail($"'{path}': a content path has no empty parts");
+                return $"'{path}': a content path has no empty parts";
             }
         }
         foreach (char character in path)
         {
             if (char.IsControl(character))
             {
-                throw where.Fail($"'{path}': a content path has no control characters");
+                return $"'{path}': a content path has no control characters";
             }
         }
-    }
-
-    public static bool IsWellFormed(string path)
-    {
-        try
-        {
-            Check(path, new Where(path, null, null, null));
-            return true;
-        }
-        catch (ContentException)
-        {
-            return false;
-        }
+        return null;
     }
 }

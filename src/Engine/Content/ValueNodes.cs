@@ -141,7 +141,7 @@ internal sealed class RefNode : ValueNode
 /// <summary>One authored field: which member, its value, and where it was written (for errors raised while setting it).</summary>
 internal readonly record struct FieldNode(MemberShape member, ValueNode value, Where where)
 {
-    public static void ApplyAll(IReadOnlyList<FieldNode> fields, object target, Scope? scope)
+    public static void ApplyAll(FieldNode[] fields, object target, Scope? scope)
     {
         foreach (FieldNode field in fields)
         {

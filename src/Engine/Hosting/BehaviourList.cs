@@ -11,7 +11,6 @@ internal sealed class BehaviourList
 {
     private readonly List<Behaviour?> items = new();
     private readonly int slotKind;
-    private readonly List<Behaviour> snapshot = new();
     private int holes;
     private int walking;
 
@@ -54,7 +53,7 @@ internal sealed class BehaviourList
     /// <summary>A copy of the live entries, for hooks that may change the list while it is walked.</summary>
     public List<Behaviour> Snapshot()
     {
-        snapshot.Clear();
+        List<Behaviour> snapshot = new(count);
         foreach (Behaviour? behaviour in items)
         {
             if (behaviour is not null)
@@ -62,7 +61,7 @@ internal sealed class BehaviourList
                 snapshot.Add(behaviour);
             }
         }
-        return new List<Behaviour>(snapshot);
+        return snapshot;
     }
 
     private void Compact()

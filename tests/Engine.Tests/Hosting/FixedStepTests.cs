@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Linq;
 using Engine.Scenes;
 using Xunit;
 
@@ -53,18 +54,5 @@ public sealed class FixedStepTests
             test.Step();
             Assert.Equal(expected, counter.fixedSteps - before);
         }
-    }
-}
-
-internal static class IntListExtensions
-{
-    public static int Sum(this List<int> values)
-    {
-        int total = 0;
-        foreach (int value in values)
-        {
-            total += value;
-        }
-        return total;
     }
 }
