@@ -4,17 +4,11 @@ using System.IO;
 using BenchmarkDotNet.Attributes;
 using Engine.Device;
 using Engine.Hosting;
-using Engine.Scenes;
-using Lodestar.Analytics.Implementation;
-using Lodestar.Analytics.Interface;
-using Lodestar.Failure.Implementation;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Implementation;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
-using Lodestar.Session.Implementation;
-using Lodestar.Session.Interface;
 
 namespace Benchmarks;
 
@@ -50,33 +44,16 @@ public class SaveBenchmarks
         Directory.CreateDirectory(folder);
         host = new GameHost(new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
         AppPlatform.Set(host, new FixedAppPlatform(folder) { deviceUniqueIdentifier = "bench", systemMemorySizeMB = 1024, isNetworkReachable = false });
-        FailureServiceLocator failures = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
-        PersistenceServiceLocator persistenceLocator = new()
+        CodeBuiltFoundation foundation = new(backEnd == SaveBackEnd.DocStore, new SavedTypeTable(typeof(Lodestar.GameAssembly).Assembly, typeof(SaveBenchmarks).Assembly));
+        foundation.Add<PlotOwner>("Plots", s =>
         {
-            name = "PersistenceServiceLocator",
-            serviceClass = backEnd == SaveBackEnd.Json ? typeof(JSONPersistenceService) : typeof(DocStorePersistenceService),
-        };
-        AnalyticsServiceLocator analytics = new() { name = "AnalyticsServiceLocator", serviceClass = typeof(AnalyticsService) };
-        SessionServiceLocator sessions = new() { name = "SessionServiceLocator", serviceClass = typeof(SessionService) };
-        SavedTypeTable types = new(typeof(Lodestar.GameAssembly).Assembly, typeof(SaveBenchmarks).Assembly);
-        List<Func<SceneObject, Service>> factories = new()
-        {
-            ServiceRegistry.CodeService<FailureService>("FailureService", s => s.analyticsServiceLocator = analytics),
-            backEnd == SaveBackEnd.Json
-                ? ServiceRegistry.CodeService<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failures; s.savedTypes = types; })
-                : ServiceRegistry.CodeService<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failures; s.savedTypes = types; }),
-            ServiceRegistry.CodeService<AnalyticsService>("AnalyticsService", s => { s.persistenceServiceLocator = persistenceLocator; s.sessionServiceLocator = sessions; }),
-            ServiceRegistry.CodeService<SessionService>("SessionService", s => { s.persistenceServiceLocator = persistenceLocator; s.analyticsServiceLocator = analytics; }),
-            ServiceRegistry.CodeService<PlotOwner>("Plots", s => { s.persistenceServiceLocator = persistenceLocator; s.count = states; s.made = plots; }),
-        };
-        SceneObject root = new("Services");
-        root.SetActive(false);
-        ServiceRegistry registry = root.AddComponent<ServiceRegistry>();
-        registry.serviceFactories = factories;
-        root.SetActive(true);
-        persistence = (BasePersistenceService)persistenceLocator.Get();
+            s.count = states;
+            s.made = plots;
+        });
+        foundation.Install();
+        persistence = foundation.persistence;
         persistence.Load();
-        sessions.Get().BeginTrackingSessions();
+        foundation.sessionLocator.Get().BeginTrackingSessions();
         persistence.UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
     }
 
@@ -102,8 +79,6 @@ public class SaveBenchmarks
         host.MakeCurrent();
         return persistence.Load();
     }
-
-
 }
 
 public interface IPlotState : IPersistentReadState

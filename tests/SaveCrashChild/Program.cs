@@ -3,17 +3,11 @@ using System.Collections.Generic;
 using System.Globalization;
 using Engine.Device;
 using Engine.Hosting;
-using Engine.Scenes;
-using Lodestar.Analytics.Implementation;
-using Lodestar.Analytics.Interface;
-using Lodestar.Failure.Implementation;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Implementation;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
-using Lodestar.Session.Implementation;
-using Lodestar.Session.Interface;
 
 namespace SaveCrashChild;
 
@@ -74,7 +68,7 @@ internal sealed class Player : IDisposable
 {
     private readonly GameHost host;
     private readonly HeadlessBackend backend = new(0.02);
-    private readonly PersistenceServiceLocator persistenceLocator = new() { name = "PersistenceServiceLocator" };
+    private readonly CodeBuiltFoundation foundation;
 
     public Player(string folder, bool docStore)
     {
@@ -87,38 +81,14 @@ internal sealed class Player : IDisposable
             }
         };
         AppPlatform.Set(host, new FixedAppPlatform(folder) { deviceUniqueIdentifier = "crash-child", systemMemorySizeMB = 1024, isNetworkReachable = false });
-        FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
-        AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", serviceClass = typeof(AnalyticsService) };
-        SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", serviceClass = typeof(SessionService) };
-        persistenceLocator.serviceClass = docStore ? typeof(DocStorePersistenceService) : typeof(JSONPersistenceService);
-        SavedTypeTable types = new(typeof(Lodestar.GameAssembly).Assembly, typeof(Player).Assembly);
-        List<Func<SceneObject, Service>> factories = new()
-        {
-            ServiceRegistry.CodeService<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator),
-            docStore
-                ? ServiceRegistry.CodeService<DocStorePersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; })
-                : ServiceRegistry.CodeService<JSONPersistenceService>("PersistenceService", s => { s.failureServiceLocator = failureLocator; s.savedTypes = types; }),
-            ServiceRegistry.CodeService<AnalyticsService>("AnalyticsService", s =>
-            {
-                s.persistenceServiceLocator = persistenceLocator;
-                s.sessionServiceLocator = sessionLocator;
-            }),
-            ServiceRegistry.CodeService<SessionService>("SessionService", s =>
-            {
-                s.persistenceServiceLocator = persistenceLocator;
-                s.analyticsServiceLocator = analyticsLocator;
-            }),
-            ServiceRegistry.CodeService<CounterClient>("Counter", s => s.persistenceServiceLocator = persistenceLocator),
-        };
-        SceneObject root = new("Services");
-        root.SetActive(false);
-        ServiceRegistry registry = root.AddComponent<ServiceRegistry>();
-        registry.serviceFactories = factories;
-        root.SetActive(true);
-        counters = (CounterClient)registry.installedServices[^1];
+        foundation = new CodeBuiltFoundation(docStore, new SavedTypeTable(typeof(Lodestar.GameAssembly).Assembly, typeof(Player).Assembly));
+        CounterClient? made = null;
+        foundation.Add<CounterClient>("Counter", s => made = s);
+        foundation.Install();
+        counters = made!;
         persistence.Load();
         // the install version is recorded by the first session, as for a player
-        ((ISessionService)registry.installedServices[3]).BeginTrackingSessions();
+        foundation.sessionLocator.Get().BeginTrackingSessions();
         SaveNow();
     }
 
@@ -126,7 +96,7 @@ internal sealed class Player : IDisposable
 
     public CounterClient counters { get; }
 
-    public BasePersistenceService persistence => (BasePersistenceService)persistenceLocator.Get();
+    public BasePersistenceService persistence => foundation.persistence;
 
     /// <summary>Runs fixed steps until the autosave has written every change.</summary>
     public void SaveNow()
@@ -139,8 +109,6 @@ internal sealed class Player : IDisposable
     }
 
     public void Dispose() => host.Dispose();
-
-
 }
 
 public interface ICounterState : IPersistentReadState

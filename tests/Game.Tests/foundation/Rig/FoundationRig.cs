@@ -4,10 +4,8 @@ using System.IO;
 using System.Linq;
 using Engine.Device;
 using Engine.Hosting;
-using Engine.Scenes;
 using Lodestar.Analytics.Implementation;
 using Lodestar.Analytics.Interface;
-using Lodestar.Failure.Implementation;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Implementation;
 using Lodestar.Foundation.Interface;
@@ -56,12 +54,7 @@ public sealed class FoundationRig : IDisposable
 
     public static readonly SavedTypeTable TestTypes = new(typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
 
-    public readonly FailureServiceLocator failureLocator = new() { name = "FailureServiceLocator", serviceClass = typeof(FailureService) };
-    public readonly PersistenceServiceLocator persistenceLocator = new() { name = "PersistenceServiceLocator" };
-    public readonly AnalyticsServiceLocator analyticsLocator = new() { name = "AnalyticsServiceLocator", serviceClass = typeof(AnalyticsService) };
-    public readonly SessionServiceLocator sessionLocator = new() { name = "SessionServiceLocator", serviceClass = typeof(SessionService) };
-
-    private readonly List<Func<SceneObject, Service>> factories = new();
+    private readonly CodeBuiltFoundation foundation;
 
     public FoundationRig(string folder, StorageKind storage = StorageKind.Json, string server = "http://127.0.0.1:9", Action<FoundationRig>? extraServices = null)
     {
@@ -77,31 +70,22 @@ public sealed class FoundationRig : IDisposable
         platform = new FixedAppPlatform(folder);
         AppPlatform.Set(host, platform);
         this.storage = storage;
-        persistenceLocator.serviceClass = storage == StorageKind.Json ? typeof(JSONPersistenceService) : typeof(DocStorePersistenceService);
         this.server = server;
-        Add<FailureService>("FailureService", s => s.analyticsServiceLocator = analyticsLocator);
-        if (storage == StorageKind.Json)
+        foundation = new CodeBuiltFoundation(storage == StorageKind.DocStore, TestTypes, s =>
         {
-            Add<JSONPersistenceService>("PersistenceService", ConfigurePersistence);
-        }
-        else
-        {
-            Add<DocStorePersistenceService>("PersistenceService", ConfigurePersistence);
-        }
-        Add<AnalyticsService>("AnalyticsService", s =>
-        {
-            s.persistenceServiceLocator = persistenceLocator;
-            s.sessionServiceLocator = sessionLocator;
             s.developmentSchema = "lodestar_dev";
             s.server = this.server;
         });
-        Add<SessionService>("SessionService", s =>
-        {
-            s.persistenceServiceLocator = persistenceLocator;
-            s.analyticsServiceLocator = analyticsLocator;
-        });
         extraServices?.Invoke(this);
     }
+
+    public FailureServiceLocator failureLocator => foundation.failureLocator;
+
+    public PersistenceServiceLocator persistenceLocator => foundation.persistenceLocator;
+
+    public AnalyticsServiceLocator analyticsLocator => foundation.analyticsLocator;
+
+    public SessionServiceLocator sessionLocator => foundation.sessionLocator;
 
     public GameHost host { get; }
 
@@ -117,9 +101,9 @@ public sealed class FoundationRig : IDisposable
 
     public List<string> errors { get; } = new();
 
-    public ServiceRegistry? registry { get; private set; }
+    public ServiceRegistry? registry => foundation.registry;
 
-    public BasePersistenceService persistence => (BasePersistenceService)persistenceLocator.Get();
+    public BasePersistenceService persistence => foundation.persistence;
 
     public AnalyticsService analytics => (AnalyticsService)analyticsLocator.Get();
 
@@ -131,24 +115,12 @@ public sealed class FoundationRig : IDisposable
 
     /// <summary>Adds a service made in code, configured before its creation hooks run.</summary>
     public void Add<T>(string name, Action<T>? configure = null)
-        where T : Service, new() =>
-        factories.Add(ServiceRegistry.CodeService<T>(name, service =>
-        {
-            if (service is BasePersistenceClientService client)
-            {
-                client.persistenceServiceLocator = persistenceLocator;
-            }
-            configure?.Invoke(service);
-        }));
+        where T : Service, new() => foundation.Add(name, configure);
 
     /// <summary>Creates the registry, which installs and initializes every service.</summary>
     public FoundationRig Install()
     {
-        SceneObject root = new("Services");
-        root.SetActive(false);
-        registry = root.AddComponent<ServiceRegistry>();
-        registry.serviceFactories = factories;
-        root.SetActive(true);
+        foundation.Install();
         return this;
     }
 
@@ -182,10 +154,4 @@ public sealed class FoundationRig : IDisposable
     }
 
     public void Dispose() => host.Dispose();
-
-    private void ConfigurePersistence(BasePersistenceService service)
-    {
-        service.failureServiceLocator = failureLocator;
-        service.savedTypes = TestTypes;
-    }
 }
