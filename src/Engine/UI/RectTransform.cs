@@ -31,6 +31,8 @@ public sealed class RectTransform : Component
     private Vector2 lastWrittenLocal;
     private Vector2 lastReference;
     private bool synced;
+    private SceneObject? parentObject;
+    private RectTransform? parentRectValue;
 
     /// <summary>Lower-left anchor as a fraction of the parent rectangle (0..1).</summary>
     public Vector2 anchorMin
@@ -120,7 +122,24 @@ public sealed class RectTransform : Component
     public Vector2 size => Size();
 
     /// <summary>The rectangle of the parent object, or null at a root.</summary>
-    public RectTransform? parentRect => sceneObject.parent?.GetComponent<RectTransform>();
+    public RectTransform? parentRect
+    {
+        get
+        {
+            // read for every size and position; the lookup is redone only when the parent or its rectangle changes
+            SceneObject? parent = sceneObject.parent;
+            if (parent is null)
+            {
+                return null;
+            }
+            if (!ReferenceEquals(parent, parentObject) || parentRectValue.IsDestroyed())
+            {
+                parentObject = parent;
+                parentRectValue = parent.GetComponent<RectTransform>();
+            }
+            return parentRectValue;
+        }
+    }
 
     /// <summary>The canvas this rectangle is drawn on: the nearest canvas on this object or its ancestors.</summary>
     public Canvas? canvas => sceneObject.GetComponentInParent<Canvas>(includeInactive: true);
