@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Text;
 using Engine.Device;
 using Engine.Rendering;
 using RL = Raylib_cs;
@@ -23,6 +24,7 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
     private readonly HashSet<Font> missingFonts = new();
     private readonly Stack<Rect> clips = new();
     private readonly int[] codepoints;
+    private byte[] utf8 = new byte[256];
 
     public RaylibOverlay(RaylibRenderer renderer, string contentRoot, Log log)
     {
@@ -106,7 +108,10 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
             return;
         }
         var topLeft = new Vector2(MathF.Round(position.X), MathF.Round(screenHeight - position.Y - size));
-        RL.Raylib.DrawTextEx(baked, text, topLeft, size, Spacing(size), RaylibConvert.ToRaylib(color));
+        fixed (byte* bytes = Utf8(text))
+        {
+            RL.Raylib.DrawTextEx(baked, (sbyte*)bytes, topLeft, size, Spacing(size), RaylibConvert.ToRaylib(color));
+        }
     }
 
     public Vector2 MeasureText(Font font, string text, float size)
@@ -119,8 +124,11 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
         {
             return new Vector2(0.5f * size * text.Length, size);
         }
-        Vector2 measured = RL.Raylib.MeasureTextEx(baked, text, size, Spacing(size));
-        return new Vector2(measured.X, size);
+        fixed (byte* bytes = Utf8(text))
+        {
+            Vector2 measured = RL.Raylib.MeasureTextEx(baked, (sbyte*)bytes, size, Spacing(size));
+            return new Vector2(measured.X, size);
+        }
     }
 
     public void PushClip(Rect rect)
@@ -151,6 +159,19 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
     {
         RL.Rectangle flipped = Flip(clip);
         RL.Raylib.BeginScissorMode((int)flipped.X, (int)flipped.Y, Math.Max(0, (int)flipped.Width), Math.Max(0, (int)flipped.Height));
+    }
+
+    /// <summary>The text as a zero-terminated UTF-8 string in a buffer reused by every call, so drawing text allocates nothing.</summary>
+    private byte[] Utf8(string text)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < most)
+        {
+            utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        }
+        int length = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[length] = 0;
+        return utf8;
     }
 
     private RL.Rectangle Flip(Rect rect) => new(rect.x, screenHeight - rect.y - rect.height, rect.width, rect.height);

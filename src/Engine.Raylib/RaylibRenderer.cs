@@ -225,14 +225,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            float alpha = renderer.GetEffectiveColor(ShaderProperty.Color).a * renderer.GetEffectiveColor(ShaderProperty.BaseColor).a;
-            if (alpha < 0.999f)
+            Color baseColor = renderer.GetEffectiveColor(ShaderProperty.BaseColor), tint = renderer.GetEffectiveColor(ShaderProperty.Color);
+            if (tint.a * baseColor.a < 0.999f)
             {
                 transparent.Add(renderer);
                 transparentDepth.Add(Vector3.Transform(renderer.transform.position, view).Z);
                 continue;
             }
-            DrawRenderer(renderer);
+            DrawRenderer(renderer, baseColor, tint);
         }
         if (transparent.Count == 0)
         {
@@ -256,17 +256,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++)
         {
-            DrawRenderer(transparent[i]);
+            MeshRenderer renderer = transparent[i];
+            DrawRenderer(renderer, renderer.GetEffectiveColor(ShaderProperty.BaseColor), renderer.GetEffectiveColor(ShaderProperty.Color));
         }
         RL.Rlgl.EnableDepthMask();
     }
 
-    private void DrawRenderer(MeshRenderer renderer)
+    private void DrawRenderer(MeshRenderer renderer, Color baseColor, Color tint)
     {
         Material? shared = renderer.sharedMaterial;
         bool emissive = shared is not null && shared.IsKeywordEnabled(ShaderProperty.EmissionKeyword);
-        SetVector4(locBase, RaylibConvert.ToVector(renderer.GetEffectiveColor(ShaderProperty.BaseColor)));
-        SetVector4(locTint, RaylibConvert.ToVector(renderer.GetEffectiveColor(ShaderProperty.Color)));
+        SetVector4(locBase, RaylibConvert.ToVector(baseColor));
+        SetVector4(locTint, RaylibConvert.ToVector(tint));
         SetVector3(locEmission, emissive ? RaylibConvert.ToVector3(renderer.GetEffectiveColor(ShaderProperty.EmissionColor)) : Vector3.Zero);
         SetVector4(locShading, new Vector4(
             renderer.GetEffectiveFloat(ShaderProperty.Brightness),

@@ -2,12 +2,17 @@ using System;
 using System.Diagnostics;
 using System.IO;
 using System.Text;
+using Xunit;
+using Xunit.Abstractions;
 
 namespace Game.Window.Tests;
 
 /// <summary>Runs the built game program in a window on the test display.</summary>
 internal sealed class GameProcess : IDisposable
 {
+    /// <summary>How long a run may take before it counts as hung.</summary>
+    public static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
+
     private readonly Process process;
     private readonly StringBuilder output = new();
 
@@ -88,6 +93,16 @@ internal sealed class GameProcess : IDisposable
         }
         process.Kill(entireProcessTree: true);
         return false;
+    }
+
+    /// <summary>Waits for the program to end, writes its log to the test output and checks it exited with 0; returns the log.</summary>
+    public string AssertFinished(ITestOutputHelper output)
+    {
+        Assert.True(WaitForExit(RunLimit), "the program did not finish:\n" + log);
+        string text = log;
+        output.WriteLine(text);
+        Assert.Equal(0, exitCode);
+        return text;
     }
 
     public void Dispose()

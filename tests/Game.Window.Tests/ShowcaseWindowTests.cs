@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using System.Numerics;
-using Engine.Content;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -10,6 +8,7 @@ using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
 
+using static Game.Window.Tests.Picture;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -17,7 +16,6 @@ namespace Game.Window.Tests;
 /// <summary>Runs the showcase scene in a real window and checks what it drew and how it answers real input.</summary>
 public sealed class ShowcaseWindowTests
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
     private readonly ITestOutputHelper output;
 
     public ShowcaseWindowTests(ITestOutputHelper output) => this.output = output;
@@ -28,7 +26,7 @@ public sealed class ShowcaseWindowTests
         string shot = Screenshot("plain", 30);
         Layout layout = Layout.Compute();
 
-        using var image = new Picture(shot);
+        using Picture image = Read(shot);
         Assert.False(image.IsOneColour(), "the screenshot is a single flat colour");
         var crate = image.At(layout.crate);
         var orb = image.At(layout.orb);
@@ -61,9 +59,9 @@ public sealed class ShowcaseWindowTests
         RunWithInput(clickedShot, layout.crate, pressReset: false);
         RunWithInput(resetShot, layout.crate, pressReset: true);
 
-        using var baseline = new Picture(baselineShot);
-        using var clicked = new Picture(clickedShot);
-        using var reset = new Picture(resetShot);
+        using Picture baseline = Read(baselineShot);
+        using Picture clicked = Read(clickedShot);
+        using Picture reset = Read(resetShot);
         RL.Color before = baseline.At(layout.crate), after = clicked.At(layout.crate), back = reset.At(layout.crate);
         output.WriteLine($"before {before}, clicked {after}, after reset {back}");
         Assert.True(Distance(before, after) > 40, $"the click did not recolour the crate: {before} -> {after}");
@@ -77,10 +75,8 @@ public sealed class ShowcaseWindowTests
         string shot = Path.Combine(Path.GetTempPath(), $"lodestar-{label}-{Environment.ProcessId}.png");
         File.Delete(shot);
         using GameProcess game = GameProcess.Start(Display.Require(), "--scene", "Showcase", "--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
-        output.WriteLine(game.log);
-        Assert.Equal(0, game.exitCode);
-        Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
+        string log = game.AssertFinished(output);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
         return shot;
     }
 
@@ -89,11 +85,8 @@ public sealed class ShowcaseWindowTests
         File.Delete(shot);
         Display display = Display.Require();
         using GameProcess game = GameProcess.Start(display, "--scene", "Showcase", "--screenshot", shot, "--frames", "240");
-        string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);
-        // window pixels count from the top left
-        int x = (int)MathF.Round(screenPoint.X), y = (int)MathF.Round(720 - screenPoint.Y);
-        Xdotool(display, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string window = FindWindow(display, game);
+        MoveTo(display, window, screenPoint);
         Pause(TimeSpan.FromMilliseconds(500));
         // held long enough for the game to see the press on a frame of its own
         Xdotool(display, "mousedown", "1");
@@ -106,26 +99,24 @@ public sealed class ShowcaseWindowTests
             Pause(TimeSpan.FromMilliseconds(300));
             Xdotool(display, "keyup", "r");
         }
-        Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
-        output.WriteLine(game.log);
-        Assert.Equal(0, game.exitCode);
-        Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
+        string log = game.AssertFinished(output);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
     }
 
-
-
-    private static int Distance(RL.Color a, RL.Color b) =>
-        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+    /// <summary>Reads a screenshot and deletes its file.</summary>
+    private static Picture Read(string path)
+    {
+        Picture picture = new(path);
+        File.Delete(path);
+        return picture;
+    }
 
     /// <summary>Where the showcase's objects fall on a 1280x720 screen, from the same scene file and camera math, headless.</summary>
     private readonly record struct Layout(Vector2 crate, Vector2 orb, Vector2 meadow, Vector2 pictureTop, Vector2 pictureBottom)
     {
         public static Layout Compute()
         {
-            using var host = new GameHost(new ManualClock(new DateTime(2026, 1, 1)), new SharedRandom(1));
-            host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
-            host.scenes.LoadScene("Showcase");
-            new HeadlessBackend(screenWidth: 1280, screenHeight: 720).Step(1, host);
+            using GameHost host = HeadlessScene.Load("Showcase", 1);
             Camera camera = host.rendering.mainCamera!;
             SceneObject island = host.scenes.activeScene.FindRoot("Island")!;
             Vector2 Screen(string path, Vector3 offset)
@@ -145,50 +136,6 @@ public sealed class ShowcaseWindowTests
                 Screen("Meadow", new Vector3(1.0f, 0.2f, -2.2f)),
                 OnPicture(0, 0.42f),
                 OnPicture(0, -0.42f));
-        }
-    }
-
-    /// <summary>A PNG read back with raylib's image loader (no window needed).</summary>
-    private sealed class Picture : IDisposable
-    {
-        private RL.Image image;
-
-        public Picture(string path)
-        {
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            image = RL.Raylib.LoadImage(path);
-            Assert.True(image.Width > 0, "could not read " + path);
-            File.Delete(path);
-        }
-
-        /// <summary>The pixel at a screen point (origin bottom left).</summary>
-        public RL.Color At(Vector2 screen)
-        {
-            int x = Math.Clamp((int)MathF.Round(screen.X), 0, image.Width - 1);
-            int y = Math.Clamp(image.Height - 1 - (int)MathF.Round(screen.Y), 0, image.Height - 1);
-            return RL.Raylib.GetImageColor(image, x, y);
-        }
-
-        public bool IsOneColour()
-        {
-            RL.Color first = RL.Raylib.GetImageColor(image, 0, 0);
-            for (int y = 0; y < image.Height; y += 7)
-            {
-                for (int x = 0; x < image.Width; x += 7)
-                {
-                    if (Distance(RL.Raylib.GetImageColor(image, x, y), first) > 12)
-                    {
-                        return false;
-                    }
-                }
-            }
-            return true;
-        }
-
-        public void Dispose()
-        {
-            RL.Raylib.UnloadImage(image);
-            image = default;
         }
     }
 }

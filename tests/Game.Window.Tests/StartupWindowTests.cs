@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -22,7 +21,6 @@ namespace Game.Window.Tests;
 /// </summary>
 public sealed class StartupWindowTests
 {
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
     private readonly ITestOutputHelper output;
 
     public StartupWindowTests(ITestOutputHelper output) => this.output = output;
@@ -73,24 +71,16 @@ public sealed class StartupWindowTests
             File.Delete(shot);
             Display display = Display.Require();
             using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
-            string window = Xdotool(display, "search", "--sync", "--name", "^Lodestar$").Trim().Split('\n')[0];
-            Assert.False(string.IsNullOrEmpty(window), "the window did not appear:\n" + game.log);
+            string window = FindWindow(display, game);
             Pause(800);
-            int x = (int)MathF.Round(layout.first.X), y = (int)MathF.Round(720 - layout.first.Y);
-            Xdotool(display, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            MoveTo(display, window, layout.first);
             Pause(300);
             for (int click = 0; click < 2; click++)
             {
-                Xdotool(display, "mousedown", "1");
-                Pause(250);
-                Xdotool(display, "mouseup", "1");
-                Pause(250);
+                Click(display);
             }
 
-            Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
-            string log = game.log;
-            output.WriteLine(log);
-            Assert.Equal(0, game.exitCode);
+            string log = game.AssertFinished(output);
             Assert.Contains("Agreements preview: accepted, start action ran 1 time(s)", log, StringComparison.Ordinal);
             Assert.DoesNotContain("ran 2 time(s)", log, StringComparison.Ordinal);
             string[] states = Directory.GetFiles(data, "state_*.dat");
@@ -119,10 +109,8 @@ public sealed class StartupWindowTests
                 ? ["--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]
                 : ["--scene", scene, "--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
             using GameProcess game = GameProcess.Start(Display.Require(), args);
-            Assert.True(game.WaitForExit(RunLimit), "the program did not finish:\n" + game.log);
-            output.WriteLine(game.log);
-            Assert.Equal(0, game.exitCode);
-            Assert.True(File.Exists(shot), "no screenshot was written:\n" + game.log);
+            string log = game.AssertFinished(output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
             return shot;
         }
         finally
@@ -131,21 +119,15 @@ public sealed class StartupWindowTests
         }
     }
 
-
-
     /// <summary>Centres of up to four elements on a 1280×720 screen, from the same scene laid out headless (inactive ones too).</summary>
     private readonly record struct Layout(Vector2 first, Vector2 second, Vector2 third, Vector2 fourth)
     {
         public static Layout Compute(string sceneName, string? rootName, string? first, string? second, string? third, string? fourth)
         {
             string data = Path.Combine(Path.GetTempPath(), "lodestar-layout-" + Guid.NewGuid().ToString("N"));
-            using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
             try
             {
-                host.ConfigureDevice(new DeviceSettings { dataFolder = data });
-                host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
-                host.scenes.LoadScene(sceneName);
-                new HeadlessBackend(screenWidth: 1280, screenHeight: 720).Step(2, host);
+                using GameHost host = HeadlessScene.Load(sceneName, 2, new DeviceSettings { dataFolder = data });
                 SceneObject? root = rootName is null ? null : host.scenes.activeScene.FindRoot(rootName);
                 Vector2 Centre(string? path)
                 {
@@ -163,7 +145,6 @@ public sealed class StartupWindowTests
             }
             finally
             {
-                host.Dispose();
                 if (Directory.Exists(data))
                 {
                     Directory.Delete(data, recursive: true);
@@ -202,28 +183,5 @@ public sealed class StartupWindowTests
             }
             return null;
         }
-    }
-
-    /// <summary>A PNG read back with raylib's image loader; the file stays for a person to look at.</summary>
-    private sealed class Picture : IDisposable
-    {
-        private RL.Image image;
-
-        public Picture(string path)
-        {
-            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-            image = RL.Raylib.LoadImage(path);
-            Assert.True(image.Width > 0, "could not read " + path);
-        }
-
-        /// <summary>The pixel at a screen point (origin bottom left).</summary>
-        public RL.Color At(Vector2 screen)
-        {
-            int x = Math.Clamp((int)MathF.Round(screen.X), 0, image.Width - 1);
-            int y = Math.Clamp(image.Height - 1 - (int)MathF.Round(screen.Y), 0, image.Height - 1);
-            return RL.Raylib.GetImageColor(image, x, y);
-        }
-
-        public void Dispose() => RL.Raylib.UnloadImage(image);
     }
 }
