@@ -237,8 +237,7 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         bool baseUnlocked = baseFeature is not null && Require(featureUnlockServiceLocator, "feature unlock").Get().IsFeatureUnlocked(baseFeature);
         GoToStartingWorld(baseUnlocked);
         SceneObject curtain = Require(transitionCurtainBlueprint, "transition curtain blueprint").Instantiate();
-        Require(transitionCurtainServiceLocator, "transition curtain").Get().SetCurtain(
-            curtain.GetComponent<UITransitionCurtainReference>()?.Get() ?? curtain.GetComponent<IUITransitionCurtain>());
+        Require(transitionCurtainServiceLocator, "transition curtain").Get().SetCurtain(curtain.GetComponent<IUITransitionCurtain>());
     }
 
     // The input handler is made on the input layer and bound to the current canvas by the input service,
@@ -282,7 +281,7 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     {
         SceneObject? layer = LayerObject(agreementsLayerLocator);
         SceneObject made = Require(acceptAgreementsMenuBlueprint, "agreements menu blueprint").Instantiate(layer);
-        IUIAcceptAgreementsMenu menu = made.GetComponent<UIAcceptAgreementsMenuReference>()?.Get() ?? made.GetComponent<IUIAcceptAgreementsMenu>()
+        IUIAcceptAgreementsMenu menu = made.GetComponent<IUIAcceptAgreementsMenu>()
             ?? throw new InvalidOperationException("The agreements menu blueprint holds no agreements menu.");
         StartupRun record = run!;
         menu.Show(() =>

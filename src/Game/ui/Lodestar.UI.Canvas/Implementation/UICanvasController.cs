@@ -61,8 +61,7 @@ public sealed class UICanvasController : Behaviour, IUICanvasController
         foreach (Blueprint blueprint in canvasLayers)
         {
             SceneObject made = blueprint.Instantiate(parent);
-            IUICanvasLayer layer = made.GetComponent<UICanvasLayerReference>()?.Get()
-                ?? made.GetComponent<IUICanvasLayer>()
+            IUICanvasLayer layer = made.GetComponent<IUICanvasLayer>()
                 ?? throw new InvalidOperationException("Canvas layer blueprint '" + blueprint.path + "' holds no canvas layer.");
             canvasLayersByBlueprintReference[blueprint] = layer;
             foreach (UICanvasLayerLocator locator in layer.GetInitialAssociatedLocators())

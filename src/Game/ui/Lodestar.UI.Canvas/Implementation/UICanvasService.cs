@@ -15,8 +15,7 @@ public sealed class UICanvasService : Service, IUICanvasService
     public IUICanvasController InstantiateCanvasController(Blueprint canvasControllerBlueprint)
     {
         SceneObject made = canvasControllerBlueprint.Instantiate(sceneObject);
-        IUICanvasController controller = made.GetComponent<UICanvasControllerReference>()?.Get()
-            ?? made.GetComponent<IUICanvasController>()
+        IUICanvasController controller = made.GetComponent<IUICanvasController>()
             ?? throw new InvalidOperationException("Canvas controller blueprint '" + canvasControllerBlueprint.path + "' holds no canvas controller.");
         controller.SetActive(false);
         return controller;

@@ -27,7 +27,7 @@ public sealed class UIPopupService : Service, IUIPopupService
         IUICanvasLayer? layer = canvasLayer ?? popupCanvasLayerLocator?.Get();
         RectTransform? parent = layer?.GetRectTransform();
         SceneObject made = popupBlueprint.Instantiate(parent?.sceneObject);
-        IUIPopup? popup = made.GetComponent<UIPopupReference>()?.Get() ?? made.GetComponent<IUIPopup>();
+        IUIPopup? popup = made.GetComponent<IUIPopup>();
         if (popup is null)
         {
             failureServiceLocator?.Get().Fail("Popup blueprint '" + popupBlueprint.path + "' holds no popup.", made, false, false, false);
