@@ -27,12 +27,7 @@ public class ServiceLookupBenchmarks
         ServiceRegistry registry = root.AddComponent<ServiceRegistry>();
         registry.serviceFactories = new List<Func<SceneObject, Service>>
         {
-            parent =>
-            {
-                SceneObject node = new("FailureService");
-                node.SetParent(parent);
-                return node.AddComponent<FailureService>();
-            },
+            ServiceRegistry.CodeService<FailureService>("FailureService", static _ => { }),
         };
         root.SetActive(true);
     }
