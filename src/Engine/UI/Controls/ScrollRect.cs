@@ -188,22 +188,10 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         ReportIfMoved();
     }
 
+    /// <summary>Moves the content; the callers have already kept the locked axes where they were.</summary>
     private void SetContentPosition(Vector2 position)
     {
-        if (content is null)
-        {
-            return;
-        }
-        Vector2 current = content.anchoredPosition;
-        if (!horizontal)
-        {
-            position.X = current.X;
-        }
-        if (!vertical)
-        {
-            position.Y = current.Y;
-        }
-        if (position != current)
+        if (content is not null && position != content.anchoredPosition)
         {
             content.anchoredPosition = position;
         }
