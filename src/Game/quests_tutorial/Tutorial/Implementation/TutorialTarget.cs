@@ -46,11 +46,7 @@ public sealed class TutorialTarget : Behaviour
         List<TutorialTarget> snapshot = new(all);
         foreach (TutorialTarget target in snapshot)
         {
-            if (target.IsDestroyed() || !target.enabled || !target.isPointable)
-            {
-                continue;
-            }
-            if (Array.IndexOf(target.tags, tag) >= 0)
+            if (IsPointableWithTag(target, tag))
             {
                 yield return target;
             }
@@ -60,9 +56,12 @@ public sealed class TutorialTarget : Behaviour
     /// <summary>The first target with the tag whose object is active in the hierarchy.</summary>
     public static bool TryGetActiveTarget(string tag, out TutorialTarget? tutorialTarget)
     {
-        foreach (TutorialTarget target in WithTag(tag))
+        // reads only, so the registry is walked in place, without the snapshot and enumerator of WithTag
+        List<TutorialTarget> targets = all;
+        for (int i = 0; i < targets.Count; i++)
         {
-            if (target.sceneObject.activeInHierarchy)
+            TutorialTarget target = targets[i];
+            if (IsPointableWithTag(target, tag) && target.sceneObject.activeInHierarchy)
             {
                 tutorialTarget = target;
                 return true;
@@ -90,6 +89,9 @@ public sealed class TutorialTarget : Behaviour
     }
 
     protected override void OnCreate() => all.Add(this);
+
+    private static bool IsPointableWithTag(TutorialTarget target, string tag) =>
+        !target.IsDestroyed() && target.enabled && target.isPointable && Array.IndexOf(target.tags, tag) >= 0;
 
     protected override void OnDestroy() => all.Remove(this);
 }
