@@ -279,23 +279,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         (float x, int line, float lineWidth) = label.CaretPlace(caretPositionValue);
         Rect local = label.rectTransform.rect;
         float scale = local.width > 0f ? screenRect.width / local.width : context.scale;
-        int lines = Math.Max(1, label.lineCount);
         float height = label.lineHeight;
-        float total = lines * height;
-        int vertical = (int)label.alignment / 3;
-        int horizontal = (int)label.alignment % 3;
-        float top = vertical switch
-        {
-            0 => local.yMax,
-            1 => local.center.Y + (total * 0.5f),
-            _ => local.yMin + total,
-        };
-        float lineX = horizontal switch
-        {
-            0 => local.xMin,
-            1 => local.center.X - (lineWidth * 0.5f),
-            _ => local.xMax - lineWidth,
-        };
+        float top = label.LinesTop(local, Math.Max(1, label.lineCount) * height);
+        float lineX = label.LineStart(local, lineWidth);
         float bottom = top - ((line + 1) * height);
         Rect caret = new(
             screenRect.x + ((lineX + x - local.xMin) * scale),

@@ -100,19 +100,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.button == PointerButton.Left && IsActive() && IsInteractable())
-        {
-            UpdateDrag(eventData.position);
-        }
+        UpdateDrag(eventData);
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (eventData.button == PointerButton.Left && IsActive() && IsInteractable())
-        {
-            UpdateDrag(eventData.position);
-        }
-    }
+    public void OnDrag(PointerEventData eventData) => UpdateDrag(eventData);
 
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
@@ -146,10 +137,15 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
-    private void UpdateDrag(Vector2 screenPoint)
+    /// <summary>Sets the value from where a left press or drag is along the slider.</summary>
+    private void UpdateDrag(PointerEventData eventData)
     {
+        if (eventData.button != PointerButton.Left || !IsActive() || !IsInteractable())
+        {
+            return;
+        }
         RectTransform? area = (handleRect ?? fillRect)?.parentRect ?? rectTransform;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, screenPoint, out Vector2 local))
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.position, out Vector2 local))
         {
             return;
         }

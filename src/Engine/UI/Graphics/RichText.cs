@@ -86,20 +86,7 @@ public static class RichText
     }
 
     /// <summary>The shown characters without any markup.</summary>
-    public static string StripTags(string? source, bool richText = true)
-    {
-        List<TextRun> runs = Parse(source, richText);
-        if (runs.Count == 1)
-        {
-            return runs[0].text;
-        }
-        StringBuilder all = new();
-        foreach (TextRun run in runs)
-        {
-            all.Append(run.text);
-        }
-        return all.ToString();
-    }
+    public static string StripTags(string? source, bool richText = true) => TextLayout.Concat(Parse(source, richText));
 
     private static bool TryOpenTag(string source, int start, out Color color, out int length)
     {

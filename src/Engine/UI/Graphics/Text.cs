@@ -168,6 +168,22 @@ public sealed class Text : Graphic, ILayoutElement
     internal override void DrawEffectCopy(UIDrawContext context, Rect screenRect, Color effectColor, Vector2 offset) =>
         DrawText(context, screenRect, effectColor, offset, effectColor);
 
+    /// <summary>The top of a block of lines <paramref name="total"/> high, placed in <paramref name="local"/> by the alignment.</summary>
+    internal float LinesTop(Rect local, float total) => ((int)alignment / 3) switch
+    {
+        0 => local.yMax,
+        1 => local.center.Y + (total * 0.5f),
+        _ => local.yMin + total,
+    };
+
+    /// <summary>The left end of a line <paramref name="lineWidth"/> wide, placed in <paramref name="local"/> by the alignment.</summary>
+    internal float LineStart(Rect local, float lineWidth) => ((int)alignment % 3) switch
+    {
+        0 => local.xMin,
+        1 => local.center.X - (lineWidth * 0.5f),
+        _ => local.xMax - lineWidth,
+    };
+
     private float WrapWidth() => horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, rectTransform.rect.width) : float.PositiveInfinity;
 
     private void UpdateRuns()
@@ -196,15 +212,7 @@ public sealed class Text : Graphic, ILayoutElement
             int fits = height <= 0f ? count : (int)MathF.Floor((local.height + 0.01f) / height);
             count = Math.Min(count, Math.Max(0, fits));
         }
-        float total = count * height;
-        int vertical = (int)alignment / 3;
-        int horizontal = (int)alignment % 3;
-        float top = vertical switch
-        {
-            0 => local.yMax,
-            1 => local.center.Y + (total * 0.5f),
-            _ => local.yMin + total,
-        };
+        float top = LinesTop(local, count * height);
         float scale = local.width > 0f ? screenRect.width / local.width : context.scale;
         if (local.width <= 0f && local.height > 0f)
         {
@@ -214,12 +222,7 @@ public sealed class Text : Graphic, ILayoutElement
         for (int line = 0; line < count; line++)
         {
             TextLine info = layout.GetLine(line);
-            float x = horizontal switch
-            {
-                0 => local.xMin,
-                1 => local.center.X - (info.width * 0.5f),
-                _ => local.xMax - info.width,
-            };
+            float x = LineStart(local, info.width);
             float bottom = top - ((line + 1) * height);
             for (int s = 0; s < info.segmentCount; s++)
             {
