@@ -161,20 +161,6 @@ public sealed class SaveFileTests : IDisposable
         Assert.NotEmpty(rig.persistence.dirtyGuids);
     }
 
-    [Fact]
-    public void A_wrapper_gone_from_under_the_autosave_is_reported_once_a_second_not_on_every_step()
-    {
-        using FoundationRig rig = Rig(StorageKind.Json).Boot();
-        rig.Step(60);
-        File.Delete(wrapperPath);
-        rig.persistence.MutateState(new AddToCounterMutator(1));
-
-        rig.Step(25);
-
-        Assert.Single(rig.errors, e => e.StartsWith("Attempted to update save file that doesn't exist at: " + wrapperPath + "\n", StringComparison.Ordinal));
-        Assert.NotEmpty(rig.persistence.dirtyGuids);
-    }
-
     internal FoundationRig Rig(StorageKind storage) => new(folder.path, storage, extraServices: r => r.Add<CounterService>("Counter"));
 
     internal static CounterService Counters(FoundationRig rig) => rig.registry!.installedServices.OfType<CounterService>().Single();

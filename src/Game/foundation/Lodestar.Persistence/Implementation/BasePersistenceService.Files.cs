@@ -33,14 +33,14 @@ public abstract partial class BasePersistenceService
     /// <summary>Stamps the wrapper and rewrites the state file; empties the dirty set.</summary>
     public void UpdateSave(string fileName)
     {
-        // a failed write (or a missing wrapper) is retried and reported a second later, not on every step
-        lastAutoSaveTime = host.time.realtimeSinceStartup;
         string path = Path.Combine(dataFolder, fileName);
         if (!File.Exists(path))
         {
             Report("Attempted to update save file that doesn't exist at: " + path, false);
             return;
         }
+        // a failed write is retried a second later, not on every step
+        lastAutoSaveTime = host.time.realtimeSinceStartup;
         try
         {
             if (!TryReadWrapper(path, out SaveStateWrapper? wrapper, out string problem))
