@@ -94,13 +94,25 @@ public sealed class Canvas : UIBehaviour
 
     protected override void OnUpdate() => host.ui.FrameUpdate();
 
-    /// <summary>Sizes and places a root canvas's rectangle over the screen.</summary>
+    /// <summary>Sizes and places a root canvas's rectangle over the screen and brings its children in step.</summary>
     internal void UpdateRootRect()
+    {
+        if (PlaceRootRect())
+        {
+            rectTransform.SyncChildren();
+        }
+    }
+
+    /// <summary>
+    /// Sizes and places a root canvas's rectangle over the screen, leaving its children to the caller
+    /// (a layout rebuild brings them in step afterwards); false for a nested canvas.
+    /// </summary>
+    internal bool PlaceRootRect()
     {
         if (!isRootCanvas)
         {
             rectTransform.drivenByCanvas = false;
-            return;
+            return false;
         }
         CanvasScaler? scaler = GetComponent<CanvasScaler>();
         int width = host.input.screenWidth;
@@ -130,7 +142,7 @@ public sealed class Canvas : UIBehaviour
         {
             t.rotation = Quaternion.Identity;
         }
-        own.SyncChildren();
+        return true;
     }
 
     private static float NonZero(float value) => MathF.Abs(value) < 1e-9f ? 1f : value;

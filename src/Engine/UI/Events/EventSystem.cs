@@ -101,9 +101,8 @@ public sealed partial class EventSystem
         for (int i = 0; i < canvasList.Count; i++)
         {
             Canvas canvas = canvasList[i];
-            if (canvas.isActiveAndEnabled && canvas.isRootCanvas)
+            if (canvas.isActiveAndEnabled && canvas.isRootCanvas && canvas.PlaceRootRect())
             {
-                canvas.UpdateRootRect();
                 LayoutRebuilder.RebuildTree(canvas.rectTransform);
             }
         }
