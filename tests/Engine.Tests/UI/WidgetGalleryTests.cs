@@ -1,5 +1,3 @@
-using System;
-using System.IO;
 using System.Linq;
 using System.Numerics;
 using Engine.Content;
@@ -20,7 +18,7 @@ public sealed class WidgetGalleryTests
         using TestHost test = new();
         int faults = 0;
         test.host.log.messageReceived += entry => faults += entry.level >= LogLevel.Error ? 1 : 0;
-        test.host.content = ContentLibrary.Open(FindContentFolder());
+        test.host.content = ContentLibrary.Open(ContentShippedSceneTests.FindContentFolder());
         Scene gallery = test.host.scenes.LoadScene("Widget Gallery");
         test.Step(2);
         SceneObject root = gallery.FindRoot("Gallery Canvas")!;
@@ -70,7 +68,7 @@ public sealed class WidgetGalleryTests
     public void CopiedRowKeepsItsLayoutAndItsCopiedButtonClicks()
     {
         using TestHost test = new();
-        test.host.content = ContentLibrary.Open(FindContentFolder());
+        test.host.content = ContentLibrary.Open(ContentShippedSceneTests.FindContentFolder());
         Scene gallery = test.host.scenes.LoadScene("Widget Gallery");
         test.Step(2);
         SceneObject root = gallery.FindRoot("Gallery Canvas")!;
@@ -95,18 +93,5 @@ public sealed class WidgetGalleryTests
         test.backend.Release(copyRect.center);
         test.Step();
         Assert.Equal(1, root.GetComponent<WidgetGalleryDemo>()!.clickCount);
-    }
-
-    internal static string FindContentFolder()
-    {
-        for (DirectoryInfo? walk = new(AppContext.BaseDirectory); walk is not null; walk = walk.Parent)
-        {
-            string candidate = Path.Combine(walk.FullName, "content", "scenes", "Widget Gallery.scene.json");
-            if (File.Exists(candidate))
-            {
-                return Path.Combine(walk.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("No content/ folder with the widget gallery above " + AppContext.BaseDirectory);
     }
 }
