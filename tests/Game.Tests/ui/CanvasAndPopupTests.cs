@@ -137,6 +137,22 @@ public sealed class CanvasAndPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_closed_by_its_own_button_leaves_the_stack_so_the_back_action_closes_the_one_below()
+    {
+        canvasLocator.Get().SetCurrentCanvasController(canvasLocator.Get().InstantiateCanvasController(rig.host.content.LoadBlueprint("blueprints/Canvas")));
+        IUIPopupService popups = popupLocator.Get();
+        Blueprint blueprint = rig.host.content.LoadBlueprint("blueprints/Popup");
+        IUIPopup below = popups.ShowPopup(blueprint, null)!;
+        IUIPopup top = popups.ShowPopup(blueprint, null)!;
+
+        top.Hide();
+
+        Assert.True(popups.TryHidePopup());
+        Assert.False(((UIPopup)below).sceneObject.activeSelf);
+        Assert.False(popups.TryHidePopup());
+    }
+
+    [Fact]
     public void A_curtain_of_0_15_seconds_covers_the_screen_halfway_runs_the_action_once_and_clears_swallowing_touches_throughout()
     {
         UITransitionCurtain curtain = rig.host.content.LoadBlueprint("blueprints/Curtain").Instantiate().GetComponent<UITransitionCurtain>()!;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Scenes;
@@ -18,7 +19,8 @@ public sealed class UIPopupService : Service, IUIPopupService
 
     public FailureServiceLocator? failureServiceLocator;
 
-    private readonly Stack<IUIPopup> popupStack = new();
+    // newest last; a popup that hides itself (its own close button) leaves it, so the back action never closes a hidden one
+    private readonly List<IUIPopup> popupStack = new();
 
     public int openPopupCount => popupStack.Count;
 
@@ -34,16 +36,19 @@ public sealed class UIPopupService : Service, IUIPopupService
             return null;
         }
         popup.Show();
-        popupStack.Push(popup);
+        popupStack.Add(popup);
+        popup.ListenForHide(OnPopupHidden);
         return popup;
     }
 
     public bool TryHidePopup()
     {
-        if (!popupStack.TryPop(out IUIPopup? popup))
+        if (popupStack.Count == 0)
         {
             return false;
         }
+        IUIPopup popup = popupStack[^1];
+        popupStack.RemoveAt(popupStack.Count - 1);
         popup.Hide();
         return true;
     }
@@ -52,6 +57,15 @@ public sealed class UIPopupService : Service, IUIPopupService
     {
         while (TryHidePopup())
         {
+        }
+    }
+
+    private void OnPopupHidden(object? sender, EventArgs args)
+    {
+        int index = sender is IUIPopup popup ? popupStack.LastIndexOf(popup) : -1;
+        if (index >= 0)
+        {
+            popupStack.RemoveAt(index);
         }
     }
 }

@@ -15,7 +15,7 @@ public sealed class UIDurationLogPopup : UIPopup, IUIDurationLogPopup
 
     public void Initialize(DurationLog log) => text?.SetText(log.ToString());
 
-    /// <summary>Closes the popup through the popup stack (its close button).</summary>
+    /// <summary>Hides the popup (its close button); the popup stack lets it go.</summary>
     public void OnTapCloseButton() => Hide();
 
     protected override void OnCreate()
