@@ -38,7 +38,7 @@ public class SavedInventoryTransactionBenchmarks
         Directory.CreateDirectory(dataFolder);
         host = new GameHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
         AppPlatform.Set(host, new FixedAppPlatform(dataFolder) { deviceUniqueIdentifier = "bench", isNetworkReachable = false });
-        host.content = ContentLibrary.Open(FindContent(), typeof(Lodestar.GameAssembly).Assembly);
+        host.content = ContentLibrary.Open(BenchContent.Root(), typeof(Lodestar.GameAssembly).Assembly);
         host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
         Locate<IPersistenceService>("PersistenceServiceLocator").Load();
 
@@ -78,15 +78,4 @@ public class SavedInventoryTransactionBenchmarks
         where T : class, IService =>
         ((ServiceLocator<T>)host.content.LoadAsset("assets/locators/" + locator)).Get();
 
-    private static string FindContent()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Lodestar.slnx")))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
-    }
 }

@@ -27,14 +27,7 @@ public class StartupBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        for (DirectoryInfo? walk = new(AppContext.BaseDirectory); walk is not null; walk = walk.Parent)
-        {
-            if (File.Exists(Path.Combine(walk.FullName, "Lodestar.slnx")))
-            {
-                content = Path.Combine(walk.FullName, "content");
-                break;
-            }
-        }
+        content = BenchContent.Root();
         data = Path.Combine(Path.GetTempPath(), "lodestar-bench-startup");
     }
 
