@@ -69,6 +69,7 @@ public sealed class RaylibBackend : IPlatformBackend
             throw new InvalidOperationException("The window could not be opened (is a display available?)");
         }
         windowOpen = true;
+        input.OpenButtonEvents();
         // Escape is the game's back key, not a way out
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         if (options.targetFrameRate > 0)
@@ -131,6 +132,7 @@ public sealed class RaylibBackend : IPlatformBackend
         audio?.Dispose();
         overlay?.Dispose();
         renderer?.Dispose();
+        input.Dispose();
         audio = null;
         overlay = null;
         renderer = null;
