@@ -11,7 +11,8 @@ public sealed class RaylibOptions
     /// <summary>The content folder: fonts, textures and sounds are read from here.</summary>
     public string contentRoot { get; set; } = "content";
 
-    public string title { get; set; } = "Lodestar";
+    /// <summary>The window's title: the program's name.</summary>
+    public string title { get; set; } = string.Empty;
 
     public int width { get; set; } = 1280;
 
