@@ -39,7 +39,8 @@ public sealed class StartupWindowTests
     public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
     {
         Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        string loading = Run("loading-screen", 20, null);
+        // an early frame: the start-up may end (on the error screen, for now) within a fraction of a second
+        string loading = Run("loading-screen", 3, null);
         string ending = Run("startup-error-screen", 150, null);
 
         using (Picture picture = new(loading))
@@ -49,6 +50,15 @@ public sealed class StartupWindowTests
             Assert.True(lantern.R > 220 && lantern.G > 190 && lantern.B < 200, $"the lantern should glow amber, got {lantern}");
             Assert.True(track.B > track.R && track.B > 90, $"the empty bar should be slate blue, got {track}");
             Assert.True(corner.B > corner.R && corner.R < 50, $"the background should be indigo dusk, got {corner}");
+
+            // the glow round the lantern fades smoothly into the dusk: no ring edges, no bands
+            int largestStep = 0;
+            for (int dx = 60; dx < 320; dx++)
+            {
+                largestStep = Math.Max(largestStep, Picture.Distance(picture.At(layout.first + new Vector2(dx, 0)), picture.At(layout.first + new Vector2(dx + 1, 0))));
+            }
+            output.WriteLine($"largest step between neighbouring pixels of the glow: {largestStep}");
+            Assert.True(largestStep <= 8, $"the glow shows an edge: neighbouring pixels differ by {largestStep}");
         }
         using (Picture picture = new(ending))
         {
