@@ -77,11 +77,12 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         {
             x.nextEvent(display, xevent);
             var cookie = (EventCookie*)xevent;
-            if (cookie->type != GenericEvent || cookie->extension != opcode || x.getEventData(display, cookie) == 0)
+            if (cookie->head.type != GenericEvent || cookie->head.extension != opcode || x.getEventData(display, cookie) == 0)
             {
                 continue;
             }
-            if (cookie->evtype is XIRawButtonPress or XIRawButtonRelease)
+            int evtype = cookie->head.evtype;
+            if (evtype is XIRawButtonPress or XIRawButtonRelease)
             {
                 int button = ((RawEvent*)cookie->data)->detail switch
                 {
@@ -92,7 +93,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 };
                 if (button >= 0)
                 {
-                    into.Add((button, cookie->evtype == XIRawButtonPress));
+                    into.Add((button, evtype == XIRawButtonPress));
                 }
             }
             x.freeEventData(display, cookie);
@@ -218,9 +219,9 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         public byte* mask;
     }
 
-    /// <summary>XGenericEventCookie.</summary>
+    /// <summary>The fields every XInput2 event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct EventCookie
+    private struct EventHead
     {
         public int type;
         public nuint serial;
@@ -228,6 +229,13 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         public IntPtr display;
         public int extension;
         public int evtype;
+    }
+
+    /// <summary>XGenericEventCookie.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct EventCookie
+    {
+        public EventHead head;
         public uint cookie;
         public void* data;
     }
@@ -236,12 +244,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct RawEvent
     {
-        public int type;
-        public nuint serial;
-        public int sendEvent;
-        public IntPtr display;
-        public int extension;
-        public int evtype;
+        public EventHead head;
         public nuint time;
         public int deviceid;
         public int sourceid;

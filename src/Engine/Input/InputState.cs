@@ -141,18 +141,9 @@ public sealed class InputState
     /// </summary>
     public void SetMouseButton(int button, bool down)
     {
-        if (button is < 0 or >= MouseButtonCount || mouse[button] == down)
+        if (button is >= 0 and < MouseButtonCount)
         {
-            return;
-        }
-        mouse[button] = down;
-        if (down)
-        {
-            mousePressedThisFrame[button] = true;
-        }
-        else
-        {
-            mouseReleasedThisFrame[button] = true;
+            Change(mouse, mousePressedThisFrame, mouseReleasedThisFrame, button, down);
         }
     }
 
@@ -161,19 +152,9 @@ public sealed class InputState
     /// <summary>The key went down or came up; like <see cref="SetMouseButton"/>, once per change, in order.</summary>
     public void SetKey(Key key, bool down)
     {
-        int k = (int)key;
-        if (key == Key.None || keys[k] == down)
+        if (key != Key.None)
         {
-            return;
-        }
-        keys[k] = down;
-        if (down)
-        {
-            keyPressedThisFrame[k] = true;
-        }
-        else
-        {
-            keyReleasedThisFrame[k] = true;
+            Change(keys, keyPressedThisFrame, keyReleasedThisFrame, (int)key, down);
         }
     }
 
@@ -190,6 +171,17 @@ public sealed class InputState
     {
         platformTouchCount = Math.Min(touches.Length, MaxTouches);
         touches[..platformTouchCount].CopyTo(platformTouches);
+    }
+
+    /// <summary>Records a change of one button or key: its held state and this frame's edge.</summary>
+    private static void Change(bool[] held, bool[] pressed, bool[] released, int index, bool down)
+    {
+        if (held[index] == down)
+        {
+            return;
+        }
+        held[index] = down;
+        (down ? pressed : released)[index] = true;
     }
 
     private int MouseTouchCount() => mouse[0] || mousePressedThisFrame[0] || mouseReleasedThisFrame[0] ? 1 : 0;
