@@ -25,22 +25,20 @@ public sealed class StartupWindowTests
 
     public StartupWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static string Screens
+    /// <summary>Where a screenshot goes; named for this test run too, since other runs on the machine use the same folder.</summary>
+    private static string Screen(string label)
     {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
+        string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $"{label}-{Environment.ProcessId}.png");
     }
 
     [WindowFact]
     public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
     {
         Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        // an early frame: the start-up may end (on the error screen, for now) within a fraction of a second
-        string loading = Run("loading-screen", 3, null);
+        // the first frame: the start-up may end (on the error screen, for now) within a fraction of a second
+        string loading = Run("loading-screen", 1, null);
         string ending = Run("startup-error-screen", 150, null);
 
         using (Picture picture = new(loading))
@@ -77,7 +75,7 @@ public sealed class StartupWindowTests
         Directory.CreateDirectory(data);
         try
         {
-            string shot = Path.Combine(Screens, "agreements-panel.png");
+            string shot = Screen("agreements-panel");
             File.Delete(shot);
             Display display = Display.Require();
             using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
@@ -111,7 +109,7 @@ public sealed class StartupWindowTests
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        string shot = Path.Combine(Screens, label + ".png");
+        string shot = Screen(label);
         File.Delete(shot);
         try
         {
