@@ -47,6 +47,9 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Size of the box (in the transform's rotated space, world units) particles are born in.</summary>
     public Vector3 area { get; set; }
 
+    /// <summary>Centre of that box from the transform's position, in the same rotated space.</summary>
+    public Vector3 offset { get; set; }
+
     /// <summary>World velocity at birth.</summary>
     public Vector3 velocity { get; set; }
 
@@ -238,7 +241,7 @@ public sealed class ParticleEffect : Behaviour
         {
             Array.Resize(ref particles, Math.Max(8, Math.Min(Math.Max(1, maxParticles), particles.Length * 2)));
         }
-        Vector3 local = new(Spread(area.X / 2f), Spread(area.Y / 2f), Spread(area.Z / 2f));
+        Vector3 local = offset + new Vector3(Spread(area.X / 2f), Spread(area.Y / 2f), Spread(area.Z / 2f));
         Vector3 position = transform.position + Vector3.Transform(local, transform.rotation);
         Vector3 v = velocity + new Vector3(Spread(velocityJitter.X), Spread(velocityJitter.Y), Spread(velocityJitter.Z));
         float life = MathF.Max(0.01f, lifetime * (1f - (Math.Clamp(lifetimeJitter, 0f, 1f) * host.random.value)));

@@ -20,6 +20,7 @@ public sealed class ParticleEffectTests
         mist.lifetime = 2;
         mist.lifetimeJitter = 0;
         mist.area = new Vector3(1, 0, 0.2f);
+        mist.offset = new Vector3(0, 0.5f, 0);
         test.Step();
 
         Assert.True(mist.isPlaying);
@@ -31,7 +32,7 @@ public sealed class ParticleEffectTests
             // turned a quarter round y, the long side of the box runs along z
             Assert.InRange(p.position.X, 2.9f, 3.1f);
             Assert.InRange(p.position.Z, 1.5f, 2.5f);
-            Assert.Equal(1f, p.position.Y);
+            Assert.Equal(1.5f, p.position.Y);
         }
         test.Step(60);
         // steady state: births equal deaths, 8 a second for 2 seconds
