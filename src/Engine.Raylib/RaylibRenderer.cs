@@ -47,7 +47,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locWave = RL.Raylib.GetShaderLocation(shader, "waveParams");
         material = RL.Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        RL.Image dot = RL.Raylib.GenImageGradientRadial(64, 64, 0f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
+        RL.Image dot = RL.Raylib.GenImageGradientRadial(64, 64, 0.3f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
         softDot = RL.Raylib.LoadTextureFromImage(dot);
         RL.Raylib.UnloadImage(dot);
         RL.Raylib.SetTextureFilter(softDot, RL.TextureFilter.Bilinear);

@@ -136,7 +136,7 @@ public sealed class BoardViewTests : IDisposable
         Assert.All(layers, layer => Assert.False(layer.isAlive));
 
         SceneObject shaft = host.content.LoadBlueprint(Root + "Light/Beacon Shaft").Instantiate();
-        Assert.All(shaft.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.sharedMaterial!.unlit && r.sharedMaterial.color.a < 0.6f, r.sceneObject.name));
+        Assert.All(shaft.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.sharedMaterial!.unlit && r.sharedMaterial.baseColor.a < 0.6f, r.sceneObject.name));
     }
 
     [Fact]
