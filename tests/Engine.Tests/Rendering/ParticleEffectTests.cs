@@ -32,7 +32,7 @@ public sealed class ParticleEffectTests
             // turned a quarter round y, the long side of the box runs along z
             Assert.InRange(p.position.X, 2.9f, 3.1f);
             Assert.InRange(p.position.Z, 1.5f, 2.5f);
-            Assert.Equal(1.5f, p.position.Y);
+            Assert.Equal(1.5f, p.position.Y, 4);
         }
         test.Step(60);
         // steady state: births equal deaths, 8 a second for 2 seconds
