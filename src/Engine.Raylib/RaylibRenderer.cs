@@ -390,10 +390,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            ReadOnlySpan<ParticleBurst.Particle> alive = burst.alive;
+            ReadOnlySpan<Particle> alive = burst.alive;
             for (int i = 0; i < alive.Length; i++)
             {
-                ref readonly ParticleBurst.Particle p = ref alive[i];
+                ref readonly Particle p = ref alive[i];
                 Billboard(p.position, burst.SizeOf(p) / 2f, burst.ColorOf(p), right, up);
             }
         }
@@ -418,10 +418,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            ReadOnlySpan<ParticleEffect.Particle> alive = effect.alive;
+            ReadOnlySpan<Particle> alive = effect.alive;
             for (int i = 0; i < alive.Length; i++)
             {
-                ref readonly ParticleEffect.Particle p = ref alive[i];
+                ref readonly Particle p = ref alive[i];
                 Billboard(p.position, effect.SizeOf(p) / 2f, effect.ColorOf(p), right, up);
             }
         }

@@ -134,7 +134,7 @@ public sealed class ParticleEffect : Behaviour
     }
 
     /// <summary>A particle's edge length at its age.</summary>
-    public float SizeOf(in Particle particle) => particle.sizeScale * MathUtil.Lerp(startSize, endSize, particle.age / particle.lifetime);
+    public float SizeOf(in Particle particle) => particle.size * MathUtil.Lerp(startSize, endSize, particle.age / particle.lifetime);
 
     /// <summary>Moves the effect on by <paramref name="seconds"/>: ages, moves and retires particles, then births.</summary>
     public void Simulate(float seconds)
@@ -143,20 +143,7 @@ public sealed class ParticleEffect : Behaviour
         {
             return;
         }
-        int write = 0;
-        for (int read = 0; read < aliveCount; read++)
-        {
-            Particle p = particles[read];
-            p.age += seconds;
-            if (p.age >= p.lifetime)
-            {
-                continue;
-            }
-            p.velocity.Y -= gravity * seconds;
-            p.position += p.velocity * seconds;
-            particles[write++] = p;
-        }
-        aliveCount = write;
+        aliveCount = Particle.Advance(particles, aliveCount, seconds, gravity);
         if (!isPlaying || rate <= 0)
         {
             return;
@@ -256,24 +243,4 @@ public sealed class ParticleEffect : Behaviour
     }
 
     private float Spread(float half) => half == 0 ? 0 : half * ((2f * host.random.value) - 1f);
-
-    public struct Particle
-    {
-        public Vector3 position;
-        public Vector3 velocity;
-        public float age;
-        public float lifetime;
-
-        /// <summary>This particle's size as a multiple of the effect's (0.8 to 1.2).</summary>
-        public float sizeScale;
-
-        public Particle(Vector3 position, Vector3 velocity, float age, float lifetime, float sizeScale)
-        {
-            this.position = position;
-            this.velocity = velocity;
-            this.age = age;
-            this.lifetime = lifetime;
-            this.sizeScale = sizeScale;
-        }
-    }
 }

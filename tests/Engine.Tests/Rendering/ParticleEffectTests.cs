@@ -27,7 +27,7 @@ public sealed class ParticleEffectTests
         test.Step(20);
         // one second at 8 a second, give or take the birth that lands on the boundary
         Assert.InRange(mist.aliveCount, 7, 9);
-        foreach (ParticleEffect.Particle p in mist.alive)
+        foreach (Particle p in mist.alive)
         {
             // turned a quarter round y, the long side of the box runs along z
             Assert.InRange(p.position.X, 2.9f, 3.1f);
@@ -144,7 +144,7 @@ public sealed class ParticleEffectTests
         effect.fadeOut = 0.2f;
         effect.startSize = 1f;
         effect.endSize = 0f;
-        var particle = new ParticleEffect.Particle(Vector3.Zero, Vector3.Zero, lifeFraction * 2f, 2f, 1f);
+        var particle = new Particle(Vector3.Zero, Vector3.Zero, lifeFraction * 2f, 2f, 1f);
 
         Color seen = effect.ColorOf(particle);
 
