@@ -40,6 +40,7 @@ internal static class Program
             return 1;
         }
         using GameHost host = new();
+        using QuitSignals signals = new(host);
         if (options.dataFolder is not null)
         {
             host.ConfigureDevice(new DeviceSettings { dataFolder = options.dataFolder });
@@ -94,11 +95,16 @@ internal static class Program
                 Console.Error.WriteLine(error.Message);
                 return 1;
             }
-            if (options.screenshot is not null && !window.screenshotTaken)
+            if (options.screenshot is not null && !window.screenshotTaken && signals.signal is null)
             {
                 Console.Error.WriteLine("The screenshot was not written to '" + options.screenshot + "'.");
                 return 1;
             }
+        }
+        if (signals.signal is not null)
+        {
+            host.log.Info("Quit on " + signals.signal + " after " + host.time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames.");
+            return signals.exitCode;
         }
         if (faults > 0)
         {
