@@ -55,7 +55,10 @@ internal sealed class GameProcess : IDisposable
 
     public int exitCode => process.ExitCode;
 
-    public static GameProcess Start(Display display, params string[] args)
+    public int id => process.Id;
+
+    /// <summary>Starts the program; with no display it gets none (a headless run).</summary>
+    public static GameProcess Start(Display? display, params string[] args)
     {
         string root = RepositoryRoot;
         // the program is built beside this test assembly's configuration: bin/<Configuration>/net10.0
@@ -79,7 +82,14 @@ internal sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment["DISPLAY"] = display.name;
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display.name;
+        }
         return new GameProcess(Process.Start(start)!);
     }
 
