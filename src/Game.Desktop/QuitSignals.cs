@@ -7,7 +7,8 @@ namespace Game.Desktop;
 
 /// <summary>
 /// Ctrl-C (SIGINT) and SIGTERM end the run the way closing the window does: the host quits after the
-/// frame it is in, the app-quit hooks run, and the program then exits 130 or 143 as shells expect.
+/// frame it is in, the app-quit hooks run, and the program then exits 130 or 143 as shells expect. A
+/// second signal before that ends the process at once, for a frame that does not end.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {
@@ -51,9 +52,9 @@ internal sealed class QuitSignals : IDisposable
         {
             return PosixSignalRegistration.Create(posixSignal, context =>
             {
-                // the process is not killed: the run loop ends at the next frame and the program returns
-                context.Cancel = true;
-                Interlocked.CompareExchange(ref code, exitCode, 0);
+                // the first signal does not kill the process: the run loop ends after its frame and the
+                // program returns; a second one, while that frame still runs, ends the process at once
+                context.Cancel = Interlocked.CompareExchange(ref code, exitCode, 0) == 0;
                 host.Quit();
             });
         }

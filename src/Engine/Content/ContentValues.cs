@@ -25,8 +25,8 @@ public static class ContentValues
             ? value
             : throw new ContentValueException(string.Create(CultureInfo.InvariantCulture, $"must be {lowest} to {highest} {unit}, not {value}"));
 
-    public static int NotNegative(int value) =>
-        value >= 0 ? value : throw new ContentValueException(string.Create(CultureInfo.InvariantCulture, $"must be 0 or more, not {value}"));
+    public static int AtLeast(int value, int lowest) =>
+        value >= lowest ? value : throw new ContentValueException(string.Create(CultureInfo.InvariantCulture, $"must be {lowest} or more, not {value}"));
 
     /// <summary>Above 0 and at most <paramref name="highest"/>.</summary>
     public static float Positive(float value, float highest, string unit) =>

@@ -18,6 +18,7 @@ public sealed class StartupContentFaultTests : IDisposable
     {
         UnknownServiceField,
         NegativeStoredRecordLimit,
+        NoStoredRecords,
         NegativePostTimeout,
         ZeroPostTimeout,
         IconOfNoPixels,
@@ -30,7 +31,8 @@ public sealed class StartupContentFaultTests : IDisposable
 
     [Theory]
     [InlineData(Mistake.UnknownServiceField, "blueprints/services/CraftRegistryService.blueprint.json: object 'CraftRegistryService', component 'craftRegistryService', field 'bogus': CraftRegistryService has no field of this name")]
-    [InlineData(Mistake.NegativeStoredRecordLimit, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'maxStoredEvents': must be 0 or more, not -1")]
+    [InlineData(Mistake.NegativeStoredRecordLimit, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'maxStoredEvents': must be 1 or more, not -1")]
+    [InlineData(Mistake.NoStoredRecords, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'maxStoredEvents': must be 1 or more, not 0")]
     [InlineData(Mistake.NegativePostTimeout, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'postTimeoutSeconds': must be above 0 and at most 86400 seconds, not -5")]
     [InlineData(Mistake.ZeroPostTimeout, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'postTimeoutSeconds': must be above 0 and at most 86400 seconds, not 0")]
     [InlineData(Mistake.IconOfNoPixels, "assets/icons/Silver.asset.json: field 'size': must be 1 to 4096 pixels, not 0")]
@@ -55,6 +57,7 @@ public sealed class StartupContentFaultTests : IDisposable
     {
         Mistake.UnknownServiceField => content.Replace("blueprints/services/CraftRegistryService.blueprint.json", "\"type\": \"craftRegistryService\",", "\"type\": \"craftRegistryService\", \"bogus\": 3,"),
         Mistake.NegativeStoredRecordLimit => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"maxStoredEvents\": 1000", "\"maxStoredEvents\": -1"),
+        Mistake.NoStoredRecords => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"maxStoredEvents\": 1000", "\"maxStoredEvents\": 0"),
         Mistake.NegativePostTimeout => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"postTimeoutSeconds\": 30", "\"postTimeoutSeconds\": -5"),
         Mistake.ZeroPostTimeout => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"postTimeoutSeconds\": 30", "\"postTimeoutSeconds\": 0"),
         Mistake.IconOfNoPixels => content.Replace("assets/icons/Silver.asset.json", "\"size\": 64", "\"size\": 0"),

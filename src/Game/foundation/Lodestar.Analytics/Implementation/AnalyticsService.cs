@@ -44,11 +44,11 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         set => postTimeout = ContentValues.Positive(value, 86400f, "seconds");
     }
 
-    /// <summary>Most records kept in the save, 0 or more; the oldest are dropped beyond it.</summary>
+    /// <summary>Most records kept in the save, at least 1; the oldest are dropped beyond it.</summary>
     public int maxStoredEvents
     {
         get => maxStored;
-        set => maxStored = ContentValues.NotNegative(value);
+        set => maxStored = ContentValues.AtLeast(value, 1);
     }
 
     public SessionServiceLocator? sessionServiceLocator;
@@ -246,7 +246,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return;
         }
-        while (state.GetUnacknowledgedEventCount() >= Math.Max(1, maxStoredEvents) && state.TryGetUnacknowledgedEventGuids(oldestBuffer, out _))
+        while (state.GetUnacknowledgedEventCount() >= maxStoredEvents && state.TryGetUnacknowledgedEventGuids(oldestBuffer, out _))
         {
             persistence.MutateState(new RemoveUnacknowledgedEventMutator(oldestBuffer[0]));
             LogDropOnce();
