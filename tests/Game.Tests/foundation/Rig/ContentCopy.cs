@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Text;
 using Xunit;
 
 namespace Game.Tests.Foundation;
@@ -23,15 +24,7 @@ public sealed class ContentCopy : IDisposable
     public string path => folder.path;
 
     /// <summary>Replaces the one occurrence of <paramref name="find"/> in a file given by its path under content/.</summary>
-    public ContentCopy Replace(string file, string find, string replacement)
-    {
-        string full = Path.Combine(path, file);
-        string text = File.ReadAllText(full);
-        int at = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(at >= 0 && text.IndexOf(find, at + 1, StringComparison.Ordinal) < 0, $"'{find}' should occur once in {file}");
-        File.WriteAllText(full, string.Concat(text.AsSpan(0, at), replacement, text.AsSpan(at + find.Length)));
-        return this;
-    }
+    public ContentCopy Replace(string file, string find, string replacement) => ReplaceWithBytes(file, find, Encoding.UTF8.GetBytes(replacement));
 
     /// <summary>Puts raw bytes in place of the one occurrence of <paramref name="find"/> (text that is not UTF-8, say).</summary>
     public ContentCopy ReplaceWithBytes(string file, string find, byte[] replacement)
@@ -39,10 +32,8 @@ public sealed class ContentCopy : IDisposable
         string full = Path.Combine(path, file);
         string text = File.ReadAllText(full);
         int at = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"'{find}' should occur in {file}");
-        byte[] before = System.Text.Encoding.UTF8.GetBytes(text[..at]);
-        byte[] after = System.Text.Encoding.UTF8.GetBytes(text[(at + find.Length)..]);
-        File.WriteAllBytes(full, [.. before, .. replacement, .. after]);
+        Assert.True(at >= 0 && text.IndexOf(find, at + 1, StringComparison.Ordinal) < 0, $"'{find}' should occur once in {file}");
+        File.WriteAllBytes(full, [.. Encoding.UTF8.GetBytes(text[..at]), .. replacement, .. Encoding.UTF8.GetBytes(text[(at + find.Length)..])]);
         return this;
     }
 
