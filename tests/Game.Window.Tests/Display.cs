@@ -153,7 +153,10 @@ public sealed class Display : IDisposable
 /// <summary>A test that needs a display; skipped, with the reason, where none can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(params string[] tools)
+    public WindowFactAttribute(params string[] tools) => Skip = SkipReason(tools);
+
+    /// <summary>Why a window test cannot run here, or null.</summary>
+    internal static string? SkipReason(string[] tools)
     {
         string? reason = Display.MissingReason();
         if (reason is null)
@@ -167,11 +170,14 @@ public sealed class WindowFactAttribute : FactAttribute
                 }
             }
         }
-        if (reason is not null)
-        {
-            Skip = "Window test skipped: " + reason;
-        }
+        return reason is null ? null : "Window test skipped: " + reason;
     }
+}
+
+/// <summary>A table of window tests; skipped, with the reason, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools) => Skip = WindowFactAttribute.SkipReason(tools);
 }
 
 internal static class Tools
