@@ -214,6 +214,13 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
             // raylib hands back its own built-in font when it cannot use the file
             if (loaded.Texture.Id == 0 || loaded.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id)
             {
+                foreach (RL.Font made in sizes)
+                {
+                    if (made.Texture.Id != 0)
+                    {
+                        RL.Raylib.UnloadFont(made);
+                    }
+                }
                 fonts.Remove(font);
                 fontFiles.Remove(font);
                 missingFonts.Add(font);
