@@ -12,17 +12,11 @@ namespace Game.Window.Tests;
 public sealed class DamagedFontWindowTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string content = Path.Combine(Path.GetTempPath(), "lodestar-fonts-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory copy = new("fonts");
 
     public DamagedFontWindowTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(content))
-        {
-            Directory.Delete(content, recursive: true);
-        }
-    }
+    public void Dispose() => copy.Dispose();
 
     public enum Damage
     {
@@ -36,6 +30,7 @@ public sealed class DamagedFontWindowTests : IDisposable
     [InlineData(Damage.Linked, "Font 'fonts/DejaVuSans.ttf' is reached through a symbolic link; content files are read only where they are, never through links; its text is not drawn")]
     public void A_damaged_font_is_named_in_a_warning_and_the_loading_screen_still_draws(Damage damage, string warning)
     {
+        string content = copy.path;
         string shipped = Path.Combine(GameProcess.RepositoryRoot, "content");
         foreach (string file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
         {

@@ -1,6 +1,5 @@
 using System;
 using System.Diagnostics;
-using System.IO;
 using System.Runtime.InteropServices;
 using Xunit;
 using Xunit.Abstractions;
@@ -17,17 +16,11 @@ public sealed partial class QuitSignalTests : IDisposable
     private const int SIGTERM = 15;
 
     private readonly ITestOutputHelper output;
-    private readonly string data = Path.Combine(Path.GetTempPath(), "lodestar-signal-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory data = new("signal");
 
     public QuitSignalTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => data.Dispose();
 
     [Theory]
     [InlineData(SIGINT, 130, "SIGINT")]
@@ -38,14 +31,14 @@ public sealed partial class QuitSignalTests : IDisposable
         {
             return; // no POSIX signals to send
         }
-        using GameProcess game = GameProcess.Start(null, "--headless", "--scene", "Loader", "--frames", "1000000000", "--data", data);
+        using GameProcess game = GameProcess.Start(null, "--headless", "--scene", "Loader", "--frames", "1000000000", "--data", data.path);
         SendWhenRunning(game, signal, exitCode, name);
     }
 
     [WindowFact]
     public void Ctrl_C_ends_a_run_in_the_window_within_a_second()
     {
-        using GameProcess game = GameProcess.Start(Display.Require(), "--frames", "1000000000", "--data", data);
+        using GameProcess game = GameProcess.Start(Display.Require(), "--frames", "1000000000", "--data", data.path);
         SendWhenRunning(game, SIGINT, 130, "SIGINT");
     }
 
