@@ -17,7 +17,7 @@ namespace Game.Window.Tests;
 /// <summary>
 /// The program as a player starts it, with a fresh data folder: the loading screen, then the screen it
 /// ends on while the start-up stops at the first service this build lacks; and the agreements panel
-/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens for a person.
+/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens/&lt;checkout&gt; for a person.
 /// </summary>
 public sealed class StartupWindowTests
 {
@@ -29,7 +29,8 @@ public sealed class StartupWindowTests
     {
         get
         {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
+            // one folder per checkout: test runs of other checkouts on the machine write the same names
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens", Path.GetFileName(GameProcess.RepositoryRoot));
             Directory.CreateDirectory(folder);
             return folder;
         }
@@ -39,7 +40,7 @@ public sealed class StartupWindowTests
     public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
     {
         Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        string loading = Run("loading-screen", 20, null);
+        string loading = RunWhileLoading("loading-screen", 20);
         string ending = Run("startup-error-screen", 150, null);
 
         using (Picture picture = new(loading))
@@ -97,7 +98,27 @@ public sealed class StartupWindowTests
         }
     }
 
-    private string Run(string label, int frames, string? scene)
+    /// <summary>
+    /// A screenshot while the loading screen still shows. Frames are paced in real time and the bar moves
+    /// with it, so on a busy machine the start-up may end before the frame asked for: then half as many.
+    /// </summary>
+    private string RunWhileLoading(string label, int frames)
+    {
+        while (true)
+        {
+            string shot = Run(label, frames, null, out string log);
+            int written = log.IndexOf("Screenshot written", StringComparison.Ordinal);
+            if (frames <= 4 || written < 0 || !log[..written].Contains("The start-up ended", StringComparison.Ordinal))
+            {
+                return shot;
+            }
+            frames /= 2;
+        }
+    }
+
+    private string Run(string label, int frames, string? scene) => Run(label, frames, scene, out _);
+
+    private string Run(string label, int frames, string? scene, out string log)
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -109,7 +130,7 @@ public sealed class StartupWindowTests
                 ? ["--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]
                 : ["--scene", scene, "--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
             using GameProcess game = GameProcess.Start(Display.Require(), args);
-            string log = game.AssertFinished(output);
+            log = game.AssertFinished(output);
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
             return shot;
         }
