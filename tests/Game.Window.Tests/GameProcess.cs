@@ -55,6 +55,8 @@ internal sealed class GameProcess : IDisposable
 
     public int exitCode => process.ExitCode;
 
+    public int id => process.Id;
+
     /// <summary>Starts the program on <paramref name="display"/>; with none, its environment names no display at all.</summary>
     public static GameProcess Start(Display? display, params string[] args)
     {

@@ -17,7 +17,7 @@ namespace Game.Window.Tests;
 /// <summary>
 /// The program as a player starts it, with a fresh data folder: the loading screen, then the screen it
 /// ends on while the start-up stops at the first service this build lacks; and the agreements panel
-/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens for a person.
+/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens/&lt;checkout&gt; for a person.
 /// </summary>
 public sealed class StartupWindowTests
 {
@@ -105,7 +105,9 @@ public sealed class StartupWindowTests
         }
     }
 
-    private string Run(string label, int frames, string? scene)
+    private string Run(string label, int frames, string? scene) => Run(label, frames, scene, out _);
+
+    private string Run(string label, int frames, string? scene, out string log)
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -117,7 +119,7 @@ public sealed class StartupWindowTests
                 ? ["--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]
                 : ["--scene", scene, "--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
             using GameProcess game = GameProcess.Start(Display.Require(), args);
-            string log = game.AssertFinished(output);
+            log = game.AssertFinished(output);
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
             return shot;
         }

@@ -37,17 +37,27 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     /// <summary>Base address of the collection endpoint; empty means no uploads and no stored records.</summary>
     public string server = string.Empty;
 
-    /// <summary>Seconds after which a post counts as failed.</summary>
-    public float postTimeoutSeconds = 30f;
+    /// <summary>Seconds after which a post counts as failed: above 0, at most a day.</summary>
+    public float postTimeoutSeconds
+    {
+        get => postTimeout;
+        set => postTimeout = ContentValues.Positive(value, 86400f, "seconds");
+    }
 
-    /// <summary>Most records kept in the save; the oldest are dropped beyond it.</summary>
-    public int maxStoredEvents = 1000;
+    /// <summary>Most records kept in the save, at least 1; the oldest are dropped beyond it.</summary>
+    public int maxStoredEvents
+    {
+        get => maxStored;
+        set => maxStored = ContentValues.AtLeast(value, 1);
+    }
 
     public SessionServiceLocator? sessionServiceLocator;
 
     /// <summary>When set, its endpoint replaces <see cref="server"/>.</summary>
     public FoundationSettings? settings;
 
+    private float postTimeout = 30f;
+    private int maxStored = 1000;
     private readonly HashSet<string> errorsSent = new(StringComparer.Ordinal);
     private readonly Guid[] eventGuidBuffer = new Guid[batchSize];
     private readonly Guid[] oldestBuffer = new Guid[1];
@@ -236,7 +246,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return;
         }
-        while (state.GetUnacknowledgedEventCount() >= Math.Max(1, maxStoredEvents) && state.TryGetUnacknowledgedEventGuids(oldestBuffer, out _))
+        while (state.GetUnacknowledgedEventCount() >= maxStoredEvents && state.TryGetUnacknowledgedEventGuids(oldestBuffer, out _))
         {
             persistence.MutateState(new RemoveUnacknowledgedEventMutator(oldestBuffer[0]));
             LogDropOnce();
