@@ -68,7 +68,7 @@ public sealed class DocStorePersistenceService : BasePersistenceService
             {
                 Guid guid = Guid.ParseExact(nugget.Guid ?? string.Empty, "D");
                 List<PersistentStateCacheEntry>? entries = JsonSerializer.Deserialize<List<PersistentStateCacheEntry>>(
-                    nugget.SerializedCacheEntries ?? string.Empty, serializerSettings);
+                    savedTypes.WithCurrentTags(nugget.SerializedCacheEntries ?? string.Empty), serializerSettings);
                 if (!loaded.TryAdd(guid, ParseEntries(guid, entries)))
                 {
                     throw new InvalidDataException($"Two documents hold {guid:D}.");

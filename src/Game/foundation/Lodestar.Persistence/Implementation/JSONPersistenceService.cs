@@ -23,11 +23,9 @@ public sealed class JSONPersistenceService : BasePersistenceService
         {
             return false;
         }
-        Dictionary<Guid, List<PersistentStateCacheEntry>>? parsed;
-        using (FileStream stream = new(saveStateFilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
-        {
-            parsed = JsonSerializer.Deserialize<Dictionary<Guid, List<PersistentStateCacheEntry>>>(stream, serializerSettings);
-        }
+        byte[] json = savedTypes.WithCurrentTags(File.ReadAllBytes(saveStateFilePath));
+        Dictionary<Guid, List<PersistentStateCacheEntry>>? parsed =
+            JsonSerializer.Deserialize<Dictionary<Guid, List<PersistentStateCacheEntry>>>(json, serializerSettings);
         if (parsed is null)
         {
             throw new InvalidDataException("The state file holds no cache.");
