@@ -134,7 +134,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(rig.persistence.Load());
 
         Assert.Equal(new[] { "Counter:new" }, Counters(rig).told);
-        Assert.Contains(rig.errors, e => e.StartsWith("Save state wrapper does not point to a valid save state file.\n\nFrom object: PersistenceService", StringComparison.Ordinal));
+        Assert.Contains(rig.errors, e => e.StartsWith("Save state wrapper does not point to a valid save state file. It names '" + stateName + "' in " + folder.path + ".\n\nFrom object: PersistenceService", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(folder.path, stateName)));
         rig.sessions.BeginTrackingSessions();
         rig.Step(1);
@@ -156,9 +156,14 @@ public sealed class SaveFileTests : IDisposable
         BasePersistenceService.DeleteSave(folder.path, "current.wrapper");
         Assert.DoesNotContain(folder.Files(), f => f.StartsWith("current.wrapper", StringComparison.Ordinal));
 
+        // a save deleted under the running game is written anew from what is in memory, under its old names
+        rig.persistence.MutateState(new AddToCounterMutator(3));
+        string stateName = rig.persistence.TryLoadSaveStateWrapper(wrapperPath, out _) ? "?" : before.Single(f => f.StartsWith("state_", StringComparison.Ordinal) && f.EndsWith(".dat", StringComparison.Ordinal));
         rig.persistence.UpdateSave("current.wrapper");
-        Assert.Contains(rig.errors, e => e.StartsWith("Attempted to update save file that doesn't exist at: " + wrapperPath + "\n", StringComparison.Ordinal));
-        Assert.NotEmpty(rig.persistence.dirtyGuids);
+        Assert.Contains(rig.errors, e => e.StartsWith("Attempted to update save file that doesn't exist at: " + wrapperPath + "; it is written anew from the states in memory.\n", StringComparison.Ordinal));
+        Assert.Empty(rig.persistence.dirtyGuids);
+        Assert.True(File.Exists(wrapperPath));
+        Assert.True(File.Exists(Path.Combine(folder.path, stateName)));
     }
 
     internal FoundationRig Rig(StorageKind storage) => new(folder.path, storage, extraServices: r => r.Add<CounterService>("Counter"));

@@ -21,13 +21,31 @@ public sealed class DocStorePersistenceService : BasePersistenceService
 
     protected override void SerializeCacheEntriesToDisk(string fileName)
     {
-        using LiteDatabase database = Open(Path.Combine(dataFolder, fileName));
+        string path = Path.Combine(dataFolder, fileName);
+        bool isNewFile = !File.Exists(path);
+        try
+        {
+            // a new file (a new save, or one deleted under the game) gets every state, not just the changed ones
+            WriteDocuments(path, isNewFile ? cacheEntriesByGuid.Keys : dirtyCacheEntryGuids);
+        }
+        catch when (isNewFile)
+        {
+            // a new file that could not be written whole (a full disk) is not left behind
+            File.Delete(path);
+            File.Delete(JournalOf(path));
+            throw;
+        }
+    }
+
+    private void WriteDocuments(string path, IEnumerable<Guid> guids)
+    {
+        using LiteDatabase database = Open(path);
         ILiteCollection<Nugget> nuggets = database.GetCollection<Nugget>(CollectionName);
         nuggets.EnsureIndex(static n => n.Guid);
         database.BeginTrans();
         try
         {
-            foreach (Guid guid in dirtyCacheEntryGuids)
+            foreach (Guid guid in guids)
             {
                 string key = guid.ToString("D");
                 Nugget? found = nuggets.FindOne(n => n.Guid == key);
@@ -62,8 +80,18 @@ public sealed class DocStorePersistenceService : BasePersistenceService
             return false;
         }
         Dictionary<Guid, List<PersistentStateCacheEntry>> loaded = new();
-        using (LiteDatabase database = Open(saveStateFilePath))
+        // judged on a copy with its journal: opening a database, even read-only, may write to it, and
+        // a damaged file is set aside exactly as it was found (on a disk too full for the copy it is opened as it is)
+        string journal = JournalOf(saveStateFilePath);
+        string copy = Path.ChangeExtension(saveStateFilePath, ".reading" + Path.GetExtension(saveStateFilePath));
+        try
         {
+            string opened = saveStateFilePath;
+            if (TryCopyWithJournal(saveStateFilePath, journal, copy))
+            {
+                opened = copy;
+            }
+            using LiteDatabase database = Open(opened);
             foreach (Nugget nugget in database.GetCollection<Nugget>(CollectionName).FindAll())
             {
                 Guid guid = Guid.ParseExact(nugget.Guid ?? string.Empty, "D");
@@ -74,6 +102,11 @@ public sealed class DocStorePersistenceService : BasePersistenceService
                     throw new InvalidDataException($"Two documents hold {guid:D}.");
                 }
             }
+        }
+        finally
+        {
+            File.Delete(copy);
+            File.Delete(JournalOf(copy));
         }
         cacheEntriesByGuid.Clear();
         foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in loaded)
@@ -92,6 +125,27 @@ public sealed class DocStorePersistenceService : BasePersistenceService
 
     private static LiteDatabase Open(string path) =>
         new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, Upgrade = false }, Mapper);
+
+    /// <summary>False when there is no room for the copy (a full disk): the file is then opened as it is.</summary>
+    private static bool TryCopyWithJournal(string path, string journal, string copy)
+    {
+        try
+        {
+            File.Copy(path, copy, overwrite: true);
+            File.Delete(JournalOf(copy));
+            if (File.Exists(journal))
+            {
+                File.Copy(journal, JournalOf(copy));
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            File.Delete(copy);
+            File.Delete(JournalOf(copy));
+            return false;
+        }
+    }
 
     /// <summary>One document: a state GUID and the JSON of its cache entries.</summary>
     public sealed class Nugget

@@ -113,6 +113,8 @@ public sealed class SavedTypeTable
         JsonSerializerOptions options = new()
         {
             IncludeFields = true,
+            // a GUID (or any key) written twice is a damaged file, not "the last one wins"
+            AllowDuplicateProperties = false,
             TypeInfoResolver = resolver,
             WriteIndented = false,
         };

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 
 namespace Lodestar.Persistence.Interface;
 
@@ -24,6 +25,14 @@ public abstract class PersistentState : IPersistentWriteState
     public Guid GetGuid() => guid;
 
     public void SetGuid(Guid guid) => this.guid = guid;
+
+    /// <summary>
+    /// Called once for a state read from a save: sets values that make no sense (a negative quantity)
+    /// to what the game can use, and adds one line per value mended, naming it.
+    /// </summary>
+    public virtual void RepairAfterLoad(List<string> mended)
+    {
+    }
 }
 
 /// <summary>
