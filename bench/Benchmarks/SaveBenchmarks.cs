@@ -44,7 +44,9 @@ public class SaveBenchmarks
         Directory.CreateDirectory(folder);
         host = new GameHost(new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
         AppPlatform.Set(host, new FixedAppPlatform(folder) { deviceUniqueIdentifier = "bench", systemMemorySizeMB = 1024, isNetworkReachable = false });
-        CodeBuiltFoundation foundation = new(backEnd == SaveBackEnd.DocStore, new SavedTypeTable(typeof(Lodestar.GameAssembly).Assembly, typeof(SaveBenchmarks).Assembly));
+        CodeBuiltFoundation foundation = new(backEnd == SaveBackEnd.DocStore, new SavedTypeTable(
+            System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(GameSaveContext.Default, BenchSaveContext.Default),
+            typeof(Lodestar.GameAssembly).Assembly, typeof(SaveBenchmarks).Assembly));
         foundation.Add<PlotOwner>("Plots", s =>
         {
             s.count = states;
@@ -84,6 +86,12 @@ public class SaveBenchmarks
 public interface IPlotState : IPersistentReadState
 {
     int GetLevel();
+}
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(PlotState))]
+public sealed partial class BenchSaveContext : System.Text.Json.Serialization.JsonSerializerContext
+{
 }
 
 /// <summary>A state about the size of a placed board object's: a name, a level, a cell and a few flags.</summary>

@@ -37,7 +37,7 @@ public sealed class SaveFormatTests : IDisposable
         rig.Install();
         Assert.True(rig.persistence.Load());
 
-        Assert.Empty(rig.errors);
+        Assert.True(rig.errors.Count == 0, string.Join("\n", rig.errors));
         JsonSerializerOptions settings = rig.persistence.savedTypes.CreateSerializerOptions();
         Assert.Equal(written.Keys.Order(), rig.persistence.cacheEntries.Keys.Select(g => g.ToString("D")).Order());
         foreach ((Guid guid, List<BasePersistenceService.PersistentStateCacheEntry> entries) in rig.persistence.cacheEntries)
@@ -84,6 +84,20 @@ public sealed class SaveFormatTests : IDisposable
         Assert.Equal("""{"a":{"$type":"TutorialState","note":"tutorialState"}}""", System.Text.Encoding.UTF8.GetString(table.WithCurrentTags(json)));
         byte[] plain = """{"a":1}"""u8.ToArray();
         Assert.Same(plain, table.WithCurrentTags(plain));
+    }
+
+    [Fact]
+    public void The_save_settings_hold_only_contracts_made_at_build_time()
+    {
+        JsonSerializerOptions settings = SavedTypeTable.game.CreateSerializerOptions();
+        Assert.True(settings.TryGetTypeInfo(typeof(Dictionary<Guid, List<BasePersistenceService.PersistentStateCacheEntry>>), out _));
+        // nothing is made by reflection for a type the contexts do not list
+        Assert.False(settings.TryGetTypeInfo(typeof(Uri), out _));
+
+        // a saved type whose assembly's context does not list it stops the table, naming it
+        InvalidOperationException missing = Assert.Throws<InvalidOperationException>(
+            () => new SavedTypeTable(GameSaveContext.Default, typeof(Lodestar.GameAssembly).Assembly, typeof(SaveFormatTests).Assembly).CreateSerializerOptions());
+        Assert.Contains("has no JSON contract made at build time", missing.Message, StringComparison.Ordinal);
     }
 
     private static Dictionary<string, string> EntriesAsWritten(string statePath, StorageKind storage)

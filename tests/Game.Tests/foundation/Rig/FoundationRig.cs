@@ -52,7 +52,9 @@ public sealed class FoundationRig : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public static readonly SavedTypeTable TestTypes = new(typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
+    public static readonly SavedTypeTable TestTypes = new(
+        System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(GameSaveContext.Default, TestSaveContext.Default),
+        typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
 
     private readonly CodeBuiltFoundation foundation;
 

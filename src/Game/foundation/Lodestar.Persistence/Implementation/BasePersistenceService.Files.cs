@@ -347,7 +347,7 @@ public abstract partial class BasePersistenceService
         File.Delete(DocStorePersistenceService.JournalOf(statePath));
     }
 
-    private static byte[] SerializeWrapper(SaveStateWrapper wrapper) => JsonSerializer.SerializeToUtf8Bytes(wrapper, WrapperSettings);
+    private static byte[] SerializeWrapper(SaveStateWrapper wrapper) => JsonSerializer.SerializeToUtf8Bytes(wrapper, SaveWrapperContext.Default.SaveStateWrapper);
 
     private static bool TryReadWrapper(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveStateWrapper? wrapper, out string problem)
     {
@@ -360,7 +360,7 @@ public abstract partial class BasePersistenceService
                 return false;
             }
             byte[] bytes = File.ReadAllBytes(path);
-            SaveStateWrapper? parsed = JsonSerializer.Deserialize<SaveStateWrapper>(bytes, WrapperSettings);
+            SaveStateWrapper? parsed = JsonSerializer.Deserialize(bytes, SaveWrapperContext.Default.SaveStateWrapper);
             if (parsed is null)
             {
                 problem = "empty";

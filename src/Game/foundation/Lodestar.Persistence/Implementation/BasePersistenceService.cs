@@ -28,8 +28,6 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     [ThreadStatic]
     private static BasePersistenceService? instanceValue;
 
-    private static readonly JsonSerializerOptions WrapperSettings = new() { WriteIndented = true };
-
     public FailureServiceLocator? failureServiceLocator;
 
     /// <summary>Exactly what the state file holds: every GUID's cache entries.</summary>

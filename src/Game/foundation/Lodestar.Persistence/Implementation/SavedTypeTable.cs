@@ -21,7 +21,9 @@ public sealed class SavedTypeTable
     /// <summary>The member that carries a polymorphic value's tag.</summary>
     public const string TagMember = "$type";
 
-    private static readonly Lazy<SavedTypeTable> GameTable = new(() => new SavedTypeTable(typeof(GameAssembly).Assembly));
+    private static readonly Lazy<SavedTypeTable> GameTable = new(() => new SavedTypeTable(GameSaveContext.Default, typeof(GameAssembly).Assembly));
+
+    private readonly IJsonTypeInfoResolver contracts;
 
     private readonly Dictionary<string, Type> typesByTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> tagsByType = new();
@@ -29,8 +31,11 @@ public sealed class SavedTypeTable
     private readonly Dictionary<string, string> tagsByAlias = new(StringComparer.Ordinal);
     private byte[][] quotedAliases = Array.Empty<byte[]>();
 
-    public SavedTypeTable(params Assembly[] assemblies)
+    /// <param name="contracts">The JSON contracts made at build time (a source-generated context, or several combined) of every tagged class.</param>
+    /// <param name="assemblies">The assemblies whose tagged classes form the table.</param>
+    public SavedTypeTable(IJsonTypeInfoResolver contracts, params Assembly[] assemblies)
     {
+        this.contracts = contracts;
         foreach (Assembly assembly in assemblies)
         {
             foreach (Type type in assembly.GetTypes())
@@ -105,21 +110,28 @@ public sealed class SavedTypeTable
         return ReferenceEquals(bytes, current) ? json : System.Text.Encoding.UTF8.GetString(current);
     }
 
-    /// <summary>The writer and reader settings of state files: fields, tags on polymorphic values, types by tag.</summary>
+    /// <summary>
+    /// The writer and reader settings of state files: the build-time contracts (never ones made by
+    /// reflection at run time), tags on polymorphic values, types by tag.
+    /// </summary>
     public JsonSerializerOptions CreateSerializerOptions()
     {
-        DefaultJsonTypeInfoResolver resolver = new();
-        resolver.Modifiers.Add(AddPolymorphism);
         JsonSerializerOptions options = new()
         {
             IncludeFields = true,
             // a GUID (or any key) written twice is a damaged file, not "the last one wins"
             AllowDuplicateProperties = false,
-            TypeInfoResolver = resolver,
-            WriteIndented = false,
+            TypeInfoResolver = contracts.WithAddedModifier(AddPolymorphism),
         };
         options.Converters.Add(new TypeTagConverter(this));
         options.MakeReadOnly();
+        foreach (Type tagged in taggedClasses)
+        {
+            if (!options.TryGetTypeInfo(tagged, out _))
+            {
+                throw new InvalidOperationException($"Saved type '{TypeNames.Of(tagged)}' has no JSON contract made at build time; list it in its assembly's save context.");
+            }
+        }
         return options;
     }
 
