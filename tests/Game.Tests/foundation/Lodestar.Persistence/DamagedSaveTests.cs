@@ -233,7 +233,7 @@ public sealed class DamagedSaveTests : IDisposable
         BsonDocument original = nuggets.FindAll().Single(n => n["Guid"].AsString == guid);
         nuggets.Insert(new BsonDocument
         {
-            ["_id"] = nuggets.Max("_id").AsInt32 + 1,
+            ["_id"] = copyGuid == guid ? "copy of " + guid : copyGuid,
             ["Guid"] = copyGuid,
             ["SerializedCacheEntries"] = original["SerializedCacheEntries"].AsString.Replace(guid, copyGuid, StringComparison.Ordinal),
         });

@@ -106,13 +106,13 @@ public sealed class SaveFileTests : IDisposable
         using FoundationRig rig = Rig(storage).Boot();
         Guid plot = Counters(rig).plotGuid;
         rig.Step(1);
-        Assert.Contains(plot.ToString("D"), StoredGuids(storage));
+        Assert.Contains(plot.ToString("D"), StoredGuids(storage, rig.persistence));
 
         rig.persistence.DestroyState(plot);
         rig.Step(60);
 
-        Assert.DoesNotContain(plot.ToString("D"), StoredGuids(storage));
-        Assert.Contains(PersistenceCoreTests.Counter(rig).GetGuid().ToString("D"), StoredGuids(storage));
+        Assert.DoesNotContain(plot.ToString("D"), StoredGuids(storage, rig.persistence));
+        Assert.Contains(PersistenceCoreTests.Counter(rig).GetGuid().ToString("D"), StoredGuids(storage, rig.persistence));
     }
 
     [Theory]
@@ -139,6 +139,26 @@ public sealed class SaveFileTests : IDisposable
         rig.sessions.BeginTrackingSessions();
         rig.Step(1);
         Assert.True(File.Exists(Path.Combine(folder.path, stateName)));
+    }
+
+    [Fact]
+    public void The_database_stays_open_for_the_run_and_is_closed_at_quit()
+    {
+        using FoundationRig rig = Rig(StorageKind.DocStore).Boot();
+        string journal = DocStorePersistenceService.JournalOf(Path.Combine(folder.path, StateFileName()));
+        for (int save = 0; save < 3; save++)
+        {
+            rig.persistence.MutateState(new AddToCounterMutator(1));
+            rig.Step(60);
+        }
+        // the saves went through one open database: its journal is not yet folded into the file
+        Assert.True(File.Exists(journal));
+
+        rig.host.Shutdown();
+
+        Assert.False(File.Exists(journal));
+        using LiteDatabase database = new(new ConnectionString { Filename = Path.Combine(folder.path, StateFileName()), Connection = ConnectionType.Direct, ReadOnly = true });
+        Assert.Single(database.GetCollection("nuggets").FindAll(), n => n["SerializedCacheEntries"].AsString.Contains("\"$type\":\"TestCounterState\",\"count\":3,", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -172,8 +192,10 @@ public sealed class SaveFileTests : IDisposable
 
     internal string StateFileName() => Path.GetFileName(Directory.GetFiles(folder.path, "state_*.dat").Single(f => !f.Contains("-log", StringComparison.Ordinal)));
 
-    private string[] StoredGuids(StorageKind storage)
+    private string[] StoredGuids(StorageKind storage, BasePersistenceService persistence)
     {
+        // the database back end keeps its file open for the run: let go of it to read what it holds
+        persistence.CloseStateFile();
         string path = Path.Combine(folder.path, StateFileName());
         if (storage == StorageKind.Json)
         {
@@ -183,6 +205,8 @@ public sealed class SaveFileTests : IDisposable
         using LiteDatabase database = new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct });
         BsonDocument[] nuggets = database.GetCollection("nuggets").FindAll().ToArray();
         Assert.All(nuggets, n => Assert.Equal(new[] { "_id", "Guid", "SerializedCacheEntries" }, n.Keys.OrderBy(k => k == "_id" ? 0 : 1)));
+        // the GUID is the document's id
+        Assert.All(nuggets, n => Assert.Equal(n["Guid"].AsString, n["_id"].AsString));
         return nuggets.Select(n => n["Guid"].AsString).ToArray();
     }
 }

@@ -65,6 +65,17 @@ public sealed class SaveFormatTests : IDisposable
             Assert.Equal(1.5, Assert.IsType<Circle>(counter.shapes[0]).radius);
             Assert.IsType<Square>(counter.shapes[1]);
         }
+        if (storage == StorageKind.DocStore)
+        {
+            // the first write replaces the documents of the first form (a number as id) by ones keyed by the GUID
+            rig.persistence.MutateState(new AddToCounterMutator(1));
+            rig.persistence.UpdateSave("current.wrapper");
+            rig.persistence.CloseStateFile();
+            using LiteDatabase database = new(new ConnectionString { Filename = statePath, Connection = ConnectionType.Direct, ReadOnly = true });
+            BsonDocument[] documents = database.GetCollection("nuggets").FindAll().ToArray();
+            Assert.Equal(written.Keys.Order(), documents.Select(d => d["_id"].AsString).Order());
+            Assert.All(documents, d => Assert.Equal(d["_id"].AsString, d["Guid"].AsString));
+        }
     }
 
     [Fact]

@@ -301,6 +301,11 @@ public abstract partial class BasePersistenceService
         return false;
     }
 
+    /// <summary>Lets go of a state file the back end holds open (the database); the next write opens it again.</summary>
+    public virtual void CloseStateFile()
+    {
+    }
+
     /// <summary>Writes the state file of that name (relative to the data folder).</summary>
     protected abstract void SerializeCacheEntriesToDisk(string fileName);
 

@@ -290,6 +290,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// <summary>Clears the cache and deletes the wrapper file.</summary>
     public void Delete()
     {
+        CloseStateFile();
         ClearCache();
         AtomicFile.DeleteWithBackup(Path.Combine(dataFolder, currentSaveStateWrapperFileName));
     }
