@@ -115,22 +115,14 @@ public sealed class AnalyticsUploadTests : IDisposable
     public void A_refused_endpoint_is_logged_with_the_real_reason(string endpoint, string reason)
     {
         FakePoster poster = new();
-        List<string> warnings = new();
         using FoundationRig rig = new(folder.path, server: endpoint);
-        rig.host.log.messageReceived += e =>
-        {
-            if (e.level == Engine.Device.LogLevel.Warning)
-            {
-                warnings.Add(e.message);
-            }
-        };
         rig.Install();
         rig.analytics.poster = poster;
         rig.persistence.Load();
         rig.sessions.BeginTrackingSessions();
         rig.Step(100);
 
-        Assert.Equal(new[] { "The analytics endpoint '" + endpoint.Replace(' ', '?') + "' is refused (" + reason + "); records are neither stored nor posted." }, warnings);
+        Assert.Equal(new[] { "The analytics endpoint '" + endpoint.Replace(' ', '?') + "' is refused (" + reason + "); records are neither stored nor posted." }, rig.warnings);
         Assert.Empty(poster.posts);
     }
 
@@ -159,14 +151,6 @@ public sealed class AnalyticsUploadTests : IDisposable
             _ => (308, self.address + "/events/" + (int.Parse(path[^1..], System.Globalization.CultureInfo.InvariantCulture) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
         });
         using FoundationRig rig = Boot(HttpAnalyticsPoster.shared, server.address);
-        List<string> warnings = new();
-        rig.host.log.messageReceived += e =>
-        {
-            if (e.level == Engine.Device.LogLevel.Warning)
-            {
-                warnings.Add(e.message);
-            }
-        };
         int records = Stored(rig);
 
         Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 2, realSeconds: 60));
@@ -176,12 +160,12 @@ public sealed class AnalyticsUploadTests : IDisposable
         Assert.All(server.received, r => Assert.Contains("player_id", r.form.Keys));
         if (acknowledged)
         {
-            Assert.Empty(warnings);
+            Assert.Empty(rig.warnings);
         }
         else if (redirect != Redirect.NoLocation)
         {
             string expected = redirect == Redirect.OtherHost ? "http://localhost:" + server.port + "/elsewhere" : server.address + "/events/4";
-            Assert.Equal(new[] { "The analytics endpoint redirected to '" + expected + "', which is not followed (another host, https to http, or too many redirects); records stay stored." }, warnings);
+            Assert.Equal(new[] { "The analytics endpoint redirected to '" + expected + "', which is not followed (another host, https to http, or too many redirects); records stay stored." }, rig.warnings);
         }
     }
 

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Security.Cryptography;
-using Engine.Device;
 using Lodestar.Analytics.Implementation;
 using Xunit;
 
@@ -83,17 +82,9 @@ public sealed class SaveFaultTests : IDisposable
     public void The_version_wipe_writes_the_new_save_and_keeps_the_old_one_byte_for_byte(StorageKind storage, string recorded)
     {
         Dictionary<string, byte[]> old = WriteOldSave(folder.path, storage, recorded);
-        List<string> warnings = new();
 
         using (FoundationRig rig = Rig(folder.path, storage))
         {
-            rig.host.log.messageReceived += e =>
-            {
-                if (e.level == LogLevel.Warning)
-                {
-                    warnings.Add(e.message);
-                }
-            };
             rig.clock.Advance(TimeSpan.FromDays(1));
             rig.Install();
             Assert.False(rig.persistence.Load());
@@ -101,7 +92,7 @@ public sealed class SaveFaultTests : IDisposable
             string stamp = rig.clock.utcNow.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
 
             Assert.Equal("The save recorded '" + recorded + "' as its install version and version '0.1.0' is running: a new save is started, and the old one is kept as 'current.wrapper.wiped-" + stamp + "'.",
-                Assert.Single(warnings));
+                Assert.Single(rig.warnings));
             foreach ((string name, byte[] bytes) in old)
             {
                 Assert.Equal(SHA256.HashData(bytes), SHA256.HashData(File.ReadAllBytes(Path.Combine(folder.path, name + ".wiped-" + stamp))));

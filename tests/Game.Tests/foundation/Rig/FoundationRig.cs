@@ -68,6 +68,10 @@ public sealed class FoundationRig : IDisposable
             {
                 errors.Add(entry.message);
             }
+            else if (entry.level == LogLevel.Warning)
+            {
+                warnings.Add(entry.message);
+            }
         };
         platform = new FixedAppPlatform(folder);
         AppPlatform.Set(host, platform);
@@ -102,6 +106,8 @@ public sealed class FoundationRig : IDisposable
     public HeadlessBackend backend { get; } = new(0.02);
 
     public List<string> errors { get; } = new();
+
+    public List<string> warnings { get; } = new();
 
     public ServiceRegistry? registry => foundation.registry;
 
