@@ -91,7 +91,7 @@ public sealed class SaveFaultTests : IDisposable
             Assert.Equal(recorded, rig.persistence.wipedSaveInstallVersion);
             string stamp = rig.clock.utcNow.ToString("yyyyMMdd'T'HHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
 
-            Assert.Equal("The save recorded '" + recorded + "' as its install version and version '0.1.0' is running: a new save is started, and the old one is kept as 'current.wrapper.wiped-" + stamp + "'.",
+            Assert.Equal("The save recorded install version '" + recorded + "' and version '0.1.0' is running: a new save is started, and the old one is kept as 'current.wrapper.wiped-" + stamp + "'.",
                 Assert.Single(rig.warnings));
             foreach ((string name, byte[] bytes) in old)
             {

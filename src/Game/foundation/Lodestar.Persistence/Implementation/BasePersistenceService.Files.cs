@@ -143,7 +143,7 @@ public abstract partial class BasePersistenceService
             }
         }
         string stamp = AtomicFile.Stamp(host.clock.utcNow);
-        host.log.Warning("The save recorded " + recordedVersion + " as its install version and version '" + runningVersion
+        host.log.Warning("The save recorded " + recordedVersion + " and version '" + runningVersion
             + "' is running: a new save is started, and the old one is kept as 'current.wrapper" + WipedInfix + stamp + "'.", this);
         ClearCache();
         dirtyCacheEntryGuids.Clear();

@@ -281,7 +281,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
             return true;
         }
         wipedSaveInstallVersion = hasInstallVersion ? installVersion : null;
-        WipeForNewVersion(hasInstallVersion ? "'" + installVersion + "'" : "no install version", runningVersion);
+        WipeForNewVersion(hasInstallVersion ? "install version '" + installVersion + "'" : "no install version", runningVersion);
         TellClients(true);
         isLoadFinished = true;
         return false;
