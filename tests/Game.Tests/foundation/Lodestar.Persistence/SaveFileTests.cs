@@ -141,6 +141,30 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder.path, stateName)));
     }
 
+    [Theory]
+    [InlineData(StorageKind.Json)]
+    [InlineData(StorageKind.DocStore)]
+    public void The_autosave_stamps_the_wrapper_kept_in_memory_without_reading_the_file_back(StorageKind storage)
+    {
+        using FoundationRig rig = Rig(storage).Boot();
+        rig.Step(1);
+        using (JsonDocument first = JsonDocument.Parse(File.ReadAllBytes(wrapperPath)))
+        {
+            Assert.Equal("2026-03-01T12:00:00Z", first.RootElement.GetProperty("lastUpdatedTimestamp").GetString());
+        }
+        File.WriteAllText(wrapperPath, "not read again");
+
+        rig.clock.Advance(TimeSpan.FromMinutes(5));
+        rig.persistence.MutateState(new AddToCounterMutator(1));
+        rig.Step(60);
+
+        Assert.Empty(rig.errors);
+        using JsonDocument wrapper = JsonDocument.Parse(File.ReadAllBytes(wrapperPath));
+        Assert.Equal("2026-03-01T12:00:00Z", wrapper.RootElement.GetProperty("creationTimestamp").GetString());
+        Assert.Equal("2026-03-01T12:05:00Z", wrapper.RootElement.GetProperty("lastUpdatedTimestamp").GetString());
+        Assert.Equal(StateFileName(), wrapper.RootElement.GetProperty("saveStateFileName").GetString());
+    }
+
     [Fact]
     public void The_database_stays_open_for_the_run_and_is_closed_at_quit()
     {
@@ -178,7 +202,7 @@ public sealed class SaveFileTests : IDisposable
 
         // a save deleted under the running game is written anew from what is in memory, under its old names
         rig.persistence.MutateState(new AddToCounterMutator(3));
-        string stateName = rig.persistence.TryLoadSaveStateWrapper(wrapperPath, out _) ? "?" : before.Single(f => f.StartsWith("state_", StringComparison.Ordinal) && f.EndsWith(".dat", StringComparison.Ordinal));
+        string stateName = before.Single(f => f.StartsWith("state_", StringComparison.Ordinal) && f.EndsWith(".dat", StringComparison.Ordinal));
         rig.persistence.UpdateSave("current.wrapper");
         Assert.Contains(rig.errors, e => e.StartsWith("Attempted to update save file that doesn't exist at: " + wrapperPath + "; it is written anew from the states in memory.\n", StringComparison.Ordinal));
         Assert.Empty(rig.persistence.dirtyGuids);
