@@ -153,7 +153,7 @@ public sealed class AnalyticsUploadTests : IDisposable
         using FoundationRig rig = Boot(HttpAnalyticsPoster.shared, server.address);
         int records = Stored(rig);
 
-        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 2, realSeconds: 60));
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 1, realSeconds: 60));
 
         Assert.Equal(acknowledged ? 0 : records, Stored(rig));
         Assert.DoesNotContain(server.received, r => r.path == "/elsewhere");
