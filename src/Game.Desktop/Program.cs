@@ -32,6 +32,11 @@ internal static class Program
             Console.Out.WriteLine(Usage);
             return 0;
         }
+        if (options.dataFolder is not null && !DeviceSettings.TryPrepareDataFolder(options.dataFolder, out string dataProblem))
+        {
+            Console.Error.WriteLine(dataProblem);
+            return 1;
+        }
         return Run(options);
     }
 

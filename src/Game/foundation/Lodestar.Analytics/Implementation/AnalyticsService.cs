@@ -68,6 +68,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     private IAnalyticsState? state;
     private string schema = string.Empty;
     private Uri? eventsAddress;
+    private bool refusedRedirectLogged;
     private bool endpointChecked;
     private bool dropLogged;
 
@@ -278,13 +279,13 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return null;
         }
-        if (UrlPolicy.TryAccept(trimmed.TrimEnd('/') + "/events", out string address, out _))
+        if (UrlPolicy.TryAccept(trimmed.TrimEnd('/') + "/events", out string address, out string reason))
         {
             eventsAddress = new Uri(address);
         }
         else
         {
-            host.log.Warning("The analytics endpoint '" + trimmed + "' is not an http(s) address; records are neither stored nor posted.", this);
+            host.log.Warning("The analytics endpoint '" + UrlPolicy.Describe(trimmed) + "' is refused (" + reason + "); records are neither stored nor posted.", this);
         }
         return eventsAddress;
     }
@@ -324,11 +325,17 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
                     List<KeyValuePair<string, string>>? fields = TryParseFields(json);
                     if (fields is not null)
                     {
-                        Task<bool> post = poster.PostFormAsync(address, fields, timeout);
+                        Task<AnalyticsPostResult> post = poster.PostFormAsync(address, fields, timeout);
                         yield return post;
-                        if (post.Status == TaskStatus.RanToCompletion && post.Result)
+                        if (post.Status == TaskStatus.RanToCompletion && post.Result.acknowledged)
                         {
                             eventGuidsToRemove.Add(guid);
+                        }
+                        else if (post.Status == TaskStatus.RanToCompletion && post.Result.refusedRedirect is { } elsewhere && !refusedRedirectLogged)
+                        {
+                            refusedRedirectLogged = true;
+                            host.log.Warning("The analytics endpoint redirected to '" + elsewhere.GetLeftPart(UriPartial.Path)
+                                + "', which is not followed (another host, https to http, or too many redirects); records stay stored.", this);
                         }
                     }
                 }
