@@ -177,6 +177,32 @@ public sealed class NavigationServiceTests : IDisposable
         Assert.Equal(["Could not find a root controller mapped to vertex 'Quest Menu."], game.errorMessages);
     }
 
+    [Theory]
+    [InlineData("Home", "", false)]
+    [InlineData("Campaign", "", false)]
+    [InlineData("Combat", "Campaign", false)]
+    [InlineData("Hero Unlock", "Campaign", false)]
+    [InlineData("Hero Showcase", "", false)]
+    [InlineData("Upgrade Menu", "Home", false)]
+    [InlineData("Craft Menu", "Home", false)]
+    [InlineData("Campaign Menu", "Home", false)]
+    [InlineData("Hero Menu", "Home", false)]
+    [InlineData("Quest Menu", "", true)]
+    [InlineData("Inventory Menu", "", true)]
+    [InlineData("Account Menu", "", true)]
+    [InlineData("Settings Menu", "Account Menu", false)]
+    public void The_shipped_vertices_open_from_their_sources(string name, string source, bool anySource)
+    {
+        NavigationVertex vertex = game.Asset<NavigationVertex>("assets/navigation-vertices/" + name);
+        Assert.Equal(name, vertex.GetNavigationVertexName());
+        Assert.Equal(source.Length > 0, vertex.TryGetSource(out NavigationVertex? from));
+        Assert.Equal(source, from?.name ?? "");
+        Assert.Equal(anySource, vertex.canComeFromAnySource);
+        Constants.Interface.IConstantParametersService constants = game.Locate<Constants.Interface.ConstantParametersServiceLocator>().Get();
+        NavigationVertex?[] worlds = [constants.GetMainWorldVertex(), constants.GetCampaignWorldVertex(), constants.GetHeroUnlockWorldVertex(), constants.GetCombatWorldVertex()];
+        Assert.Equal(["Home", "Campaign", "Hero Unlock", "Combat"], Array.ConvertAll(worlds, w => w!.name));
+    }
+
     private UIQuitPopup ShowQuitPopup() => (UIQuitPopup)popups.ShowPopup(game.Blueprint("blueprints/ui/Quit Popup"), null)!;
 
     private void Vertex(string name, string? source, bool anySource = false)
