@@ -40,6 +40,17 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Where screenshots meant for a person to look at are kept: the temp folder's lodestar-screens.</summary>
+    public static string ScreensFolder
+    {
+        get
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
     public string log
     {
         get

@@ -25,21 +25,12 @@ public sealed class StartupWindowTests
 
     public StartupWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static string Screens
-    {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-    }
-
     [WindowFact]
     public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
     {
         Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        string loading = Run("loading-screen", 20, null);
+        // the load reaches the start-up fault within a few frames: the loading screen is caught at its third
+        string loading = Run("loading-screen", 3, null);
         string ending = Run("startup-error-screen", 150, null);
 
         using (Picture picture = new(loading))
@@ -67,7 +58,7 @@ public sealed class StartupWindowTests
         Directory.CreateDirectory(data);
         try
         {
-            string shot = Path.Combine(Screens, "agreements-panel.png");
+            string shot = Path.Combine(GameProcess.ScreensFolder, "agreements-panel.png");
             File.Delete(shot);
             Display display = Display.Require();
             using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
@@ -102,7 +93,7 @@ public sealed class StartupWindowTests
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        string shot = Path.Combine(Screens, label + ".png");
+        string shot = Path.Combine(GameProcess.ScreensFolder, label + ".png");
         File.Delete(shot);
         try
         {
