@@ -40,6 +40,18 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Where screenshots meant for a person to look at are kept: the temp folder's lodestar-screens/&lt;checkout&gt;.</summary>
+    public static string ScreensFolder
+    {
+        get
+        {
+            // one folder per checkout: test runs of other checkouts on the machine write the same names
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens", Path.GetFileName(RepositoryRoot));
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
     public string log
     {
         get
