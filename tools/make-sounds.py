@@ -65,6 +65,93 @@ def loop(notes, beat, bars, gain=0.25):
     return out
 
 
+def seamless(track, fade_seconds=0.5):
+    """Folds the tail of a longer track over its start, so that it loops without a click."""
+    fade = int(fade_seconds * RATE)
+    body = len(track) - fade
+    out = list(track[:body])
+    for i in range(fade):
+        w = i / fade
+        out[i] = w * track[i] + (1 - w) * track[body + i]
+    return out
+
+
+def pad(chords, seconds_each, gain=0.12):
+    """Slow sustained chords; every partial is rounded to a whole number of cycles per chord, so the loop joins."""
+    out = []
+    n = int(seconds_each * RATE)
+    for chord in chords:
+        for i in range(n):
+            t = i / RATE
+            env = math.sin(math.pi * i / n) ** 0.6
+            value = 0.0
+            for freq in chord:
+                f = round(freq * seconds_each) / seconds_each
+                value += math.sin(2 * math.pi * f * t) + 0.2 * math.sin(4 * math.pi * f * t)
+            out.append(gain * env * value / len(chord))
+    return out
+
+
+def plucks(notes, beat, gain=0.3, decay=5.0):
+    """A plucked line, one note (or a rest, 0) per beat, each dying away before the next."""
+    out = []
+    n = int(beat * RATE)
+    for freq in notes:
+        for i in range(n):
+            t = i / RATE
+            if freq == 0:
+                out.append(0.0)
+                continue
+            env = min(1.0, t / 0.004) * math.exp(-decay * t) * (1 - i / n)
+            out.append(gain * env * (math.sin(2 * math.pi * freq * t) + 0.35 * math.sin(6 * math.pi * freq * t)))
+    return out
+
+
+def drums(pattern, beat, gain=0.5, seed=11):
+    """A hand-drum pattern: 'B' a low skin, 't' a light tap, '.' a rest."""
+    out = []
+    n = int(beat * RATE)
+    for step, hit in enumerate(pattern):
+        if hit == "B":
+            part = mix(tone([(82, 1), (123, 0.3)], beat, decay=14, sweep=-0.4), noise(0.05, decay=70, gain=0.25, seed=seed + step))
+        elif hit == "t":
+            part = noise(0.08, decay=45, gain=0.35, seed=seed + step, smooth=0.2)
+        else:
+            part = []
+        part = (part + [0.0] * n)[:n]
+        out.extend(gain * v for v in part)
+    return out
+
+
+def lapping(seconds, seed, swell=0.25, gain=0.35):
+    """Water against posts: soft low noise that rises and falls a few times per loop."""
+    rng = random.Random(seed)
+    total = int(seconds * RATE) + int(0.5 * RATE)
+    out = []
+    last = 0.0
+    for i in range(total):
+        t = i / RATE
+        last = 0.985 * last + 0.015 * rng.uniform(-1, 1)
+        out.append(gain * (0.6 + 0.4 * math.sin(2 * math.pi * swell * t)) * last * 6)
+    return out
+
+
+def chirps(seconds, seed, every=0.9, freq=4200, gain=0.05):
+    """Sparse cricket chirps scattered over the loop."""
+    rng = random.Random(seed)
+    out = [0.0] * (int(seconds * RATE) + int(0.5 * RATE))
+    t = rng.uniform(0, every)
+    while t < seconds - 0.3:
+        start = int(t * RATE)
+        for pulse in range(3):
+            for i in range(int(0.018 * RATE)):
+                k = start + pulse * int(0.03 * RATE) + i
+                env = math.sin(math.pi * i / (0.018 * RATE))
+                out[k] += gain * env * math.sin(2 * math.pi * freq * i / RATE)
+        t += every * rng.uniform(0.6, 1.6)
+    return out
+
+
 def write(name, samples):
     peak = max(1e-9, max(abs(s) for s in samples))
     scale = min(1.0, 0.9 / peak)
@@ -96,6 +183,25 @@ def main():
     write("Hit 2", mix(tone([(294, 1)], 0.1, decay=40), noise(0.1, decay=30, gain=0.5, seed=7, smooth=0.3)))
     # a light tap for buttons
     write("Tap 1", tone([(1047, 1)], 0.05, decay=60))
+    # a warm knock and bell: a structure of the home base was selected
+    write("Select 1", mix(tone([(392, 1), (588, 0.4)], 0.35, decay=9), tone([(1568, 0.3)], 0.2, decay=18), noise(0.03, decay=90, gain=0.2, seed=9)))
+    # the worlds' loops, each 8 seconds and joined without a click:
+    # the lamp-keepers' square at dusk: a slow pad under a plucked lantern tune
+    write("Lamplit Square", mix(
+        pad([[131, 196, 330], [110, 165, 262], [147, 220, 349], [98, 196, 294]], 2.0),
+        plucks([523, 0, 659, 587, 0, 523, 440, 0, 494, 0, 587, 523, 0, 440, 392, 0], 0.5)))
+    # the open water of the campaign: a wider, slower pad and a sparse high line
+    write("Indigo Tide", mix(
+        pad([[110, 165, 247], [98, 147, 220], [123, 185, 277], [104, 156, 233]], 2.0, gain=0.14),
+        plucks([0, 440, 0, 0, 494, 0, 370, 0, 0, 415, 0, 0, 330, 0, 370, 0], 0.5, gain=0.22, decay=3.0)))
+    # the arena: hand drums and a low drone
+    write("Skirmish Drums", mix(
+        drums("B.t.B.ttB.t.BtBt" * 2, 0.25),
+        pad([[73, 110], [82, 123]], 4.0, gain=0.1)))
+    # air of the delta under the stilts: water lapping and crickets
+    write("Delta Dusk", seamless(mix(lapping(8.0, seed=12), chirps(8.0, seed=13))))
+    # open water: long swells, no crickets
+    write("Open Water", seamless(lapping(8.0, seed=14, swell=0.125, gain=0.45)))
     # looping beds for the developer scenes and the worlds: a slow lamp-lit phrase and marsh air
     write("Home Theme", loop([262, 330, 392, 330, 294, 349, 440, 349], 0.5, 1))
     write("Voyage Theme", loop([220, 262, 330, 262, 247, 294, 370, 294], 0.5, 1))

@@ -25,6 +25,12 @@ public sealed class ConstantParameters : DataAsset
     public Blueprint? pickaxe;
     public Blueprint? hammer;
 
+    /// <summary>World blueprints; callers compare worlds by name.</summary>
+    public Blueprint? mainWorld;
+    public Blueprint? campaignWorld;
+    public Blueprint? heroUnlockWorld;
+    public Blueprint? combatWorld;
+
     public NavigationVertex? mainWorldVertex;
     public NavigationVertex? campaignWorldVertex;
     public NavigationVertex? heroUnlockWorldVertex;

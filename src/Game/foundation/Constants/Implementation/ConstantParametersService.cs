@@ -7,6 +7,7 @@ using Lodestar.Item.Foundation.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Quest.Event.Interface;
+using Lodestar.World.Interface;
 
 namespace Constants.Implementation;
 
@@ -50,6 +51,14 @@ public sealed class ConstantParametersService : Service, IConstantParametersServ
 
     // made with the service rather than on its first frame, so that a lookup during start-up already has it
     public IReadOnlyList<IItem?> GetTools() => tools ?? BuildTools();
+
+    public IWorld? GetMainWorld() => BlueprintDefinitions.Get<IWorld>(constants?.mainWorld);
+
+    public IWorld? GetCampaignWorld() => BlueprintDefinitions.Get<IWorld>(constants?.campaignWorld);
+
+    public IWorld? GetHeroUnlockWorld() => BlueprintDefinitions.Get<IWorld>(constants?.heroUnlockWorld);
+
+    public IWorld? GetCombatWorld() => BlueprintDefinitions.Get<IWorld>(constants?.combatWorld);
 
     public NavigationVertex? GetMainWorldVertex() => constants?.mainWorldVertex;
 

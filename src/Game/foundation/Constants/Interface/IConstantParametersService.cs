@@ -5,6 +5,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Interface;
+using Lodestar.World.Interface;
 
 namespace Constants.Interface;
 
@@ -40,6 +41,15 @@ public interface IConstantParametersService : IService
 
     /// <summary>Axe, pickaxe and hammer, in that order.</summary>
     IReadOnlyList<IItem?> GetTools();
+
+    /// <summary>The main world's definition (its blueprint's, not the live copy): ask the world service for the live one by its name.</summary>
+    IWorld? GetMainWorld();
+
+    IWorld? GetCampaignWorld();
+
+    IWorld? GetHeroUnlockWorld();
+
+    IWorld? GetCombatWorld();
 
     NavigationVertex? GetMainWorldVertex();
 

@@ -6,6 +6,8 @@ using Constants.Interface;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Implementation;
+using Lodestar.Camera.Interface;
+using Lodestar.Input.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Legal.State.Interface;
@@ -19,6 +21,7 @@ using Lodestar.Tutorials.Interface;
 using Lodestar.UI.Canvases.Interface;
 using Lodestar.UI.Menu.AcceptAgreementsMenu.Interface;
 using Lodestar.UI.Popup.Interface;
+using Lodestar.World.Interface;
 using Onboarding.FeatureUnlock.Implementation;
 using Onboarding.FeatureUnlock.Interface;
 using UI.Popup.DurationLogPopup.Interface;
@@ -64,6 +67,8 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     public UIPopupServiceLocator? popupServiceLocator;
     public DebugSettingsServiceLocator? debugSettingsServiceLocator;
     public NavigationServiceLocator? navigationServiceLocator;
+    public InputServiceLocator? inputServiceLocator;
+    public WorldServiceLocator? worldServiceLocator;
 
     public UICanvasLayerLocator? hudLayerLocator;
     public UICanvasLayerLocator? inputLayerLocator;
@@ -88,6 +93,12 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
 
     /// <summary>Unlocked, the game starts in the main world; locked, in the campaign world's first onboarding mission.</summary>
     public Feature? baseFeature;
+
+    /// <summary>Zoom limits of the two worlds the player may zoom in: in, then out.</summary>
+    public const float MainWorldMaxZoomIn = 1.5f;
+    public const float MainWorldMaxZoomOut = 3f;
+    public const float CampaignWorldMaxZoomIn = 2f;
+    public const float CampaignWorldMaxZoomOut = 4f;
 
     /// <summary>The name of the first onboarding mission.</summary>
     public string onboardingMission1 = string.Empty;
@@ -242,7 +253,33 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         BindInputHandler();
     }
 
-    private void InitializeWorlds() => RegisterWorlds();
+    // the five worlds in this order, each with its own rig; then the zoom limits of the two that zoom
+    private void InitializeWorlds()
+    {
+        IWorldService worlds = Require(worldServiceLocator, "world").Get();
+        Blueprint[] blueprints =
+        [
+            Require(mainWorldBlueprint, "main world blueprint"),
+            Require(campaignWorldBlueprint, "campaign world blueprint"),
+            Require(heroUnlockWorldBlueprint, "hero unlock world blueprint"),
+            Require(combatWorldBlueprint, "combat world blueprint"),
+            Require(heroShowcaseWorldBlueprint, "hero showcase world blueprint"),
+        ];
+        IWorld?[] made = new IWorld?[blueprints.Length];
+        for (int i = 0; i < blueprints.Length; i++)
+        {
+            made[i] = worlds.InstantiateAndRegisterWorld(blueprints[i]);
+        }
+        SetZoomLimits(worlds, made[0], MainWorldMaxZoomIn, MainWorldMaxZoomOut);
+        SetZoomLimits(worlds, made[1], CampaignWorldMaxZoomIn, CampaignWorldMaxZoomOut);
+    }
+
+    private static void SetZoomLimits(IWorldService worlds, IWorld? world, float maxZoomIn, float maxZoomOut)
+    {
+        ICameraController rig = (world is null ? null : worlds.GetCameraController(world.GetName()))
+            ?? throw new InvalidOperationException("A world of the start-up has no camera rig.");
+        rig.SetZoomLimits(maxZoomIn, maxZoomOut);
+    }
 
     private void LoadStartingWorld()
     {
@@ -252,13 +289,21 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         Require(transitionCurtainServiceLocator, "transition curtain").Get().SetCurtain(curtain.GetComponent<IUITransitionCurtain>());
     }
 
-    // The input handler is made on the input layer and bound to the current canvas by the input service,
-    // which comes with the input module; until then the start-up ends here.
-    private void BindInputHandler() => AwaitService("input service");
-
-    // Five worlds, each with its own camera rig (zoom 1.5 to 3 in the main world, 2 to 4 in the campaign
-    // world), are registered by the world service, which comes with the worlds module.
-    private void RegisterWorlds() => AwaitService("world service");
+    // the handler is made on the input layer of the current canvas, whose input controller the service makes and binds it to
+    private void BindInputHandler()
+    {
+        if (inputServiceLocator is null)
+        {
+            AwaitService("input service");
+            return;
+        }
+        IUICanvasController canvas = Require(canvasServiceLocator, "canvas").Get().GetCurrentCanvasController()
+            ?? throw new InvalidOperationException("There is no current canvas to bind the input handler to.");
+        SceneObject made = Require(inputHandlerBlueprint, "input handler blueprint").Instantiate(LayerObject(inputLayerLocator));
+        IInputHandler handler = made.GetComponent<IInputHandler>()
+            ?? throw new InvalidOperationException("The input handler blueprint holds no input handler.");
+        inputServiceLocator.Get().SetCurrentInputHandler(canvas, handler);
+    }
 
     // The campaign world's vertex and its first onboarding mission come with the campaign world's module.
     private void GoToStartingWorld(bool baseUnlocked)
