@@ -147,7 +147,8 @@ public sealed class NavigationServiceTests : IDisposable
     [Fact]
     public void The_navigation_controller_shows_and_hides_the_screen_of_its_vertex_and_reports_a_stranger_of_the_same_name()
     {
-        NavigationVertex home = game.Asset<NavigationVertex>("assets/navigation-vertices/Home");
+        // a lab vertex: the shipped world vertices would switch worlds that this test does not register
+        NavigationVertex home = game.Asset<NavigationVertex>("assets/lab-vertices/Harbour");
         NavigationVertex quests = game.Asset<NavigationVertex>("assets/navigation-vertices/Quest Menu");
         SceneObject holder = new("Navigation Controller");
         UINavigationController controller = holder.AddComponent<UINavigationController>();

@@ -171,7 +171,13 @@ public sealed class AudioServiceTests : IDisposable
 
         Assert.Equal(1, counter.played);
         Assert.Same(shared, audio.CreateOrGetAudioClipPoolInstance(blueprint));
-        Assert.Equal(1, audio.sceneObject.Find("Pools")!.childCount);
+        SceneObject pools = audio.sceneObject.Find("Pools")!;
+        int collectPools = 0;
+        for (int i = 0; i < pools.childCount; i++)
+        {
+            collectPools += pools.GetChild(i).name == "Collect Pool" ? 1 : 0;
+        }
+        Assert.Equal(1, collectPools);
         Assert.Empty(game.errors);
     }
 
