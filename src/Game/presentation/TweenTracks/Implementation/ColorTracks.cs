@@ -50,23 +50,35 @@ public abstract class ColorBehaviour : ClipBehaviour
     }
 }
 
-[ContentType("tintTrack")]
-public sealed class TintTrack : TrackAsset
+/// <summary>A colour track: bound to a view's reference, holding clips of one colour asset kind.</summary>
+public abstract class ViewColorTrack<TAsset> : TrackAsset
+    where TAsset : ClipAsset
 {
     public override Type bindingType => typeof(ObjectViewReference);
 
-    public override Type clipType => typeof(TintAsset);
+    public override Type clipType => typeof(TAsset);
 }
 
-[ContentType("tintAsset")]
-public sealed class TintAsset : ClipAsset
+/// <summary>The two colours a colour clip blends between, copied into its behaviour when the timeline is built.</summary>
+public abstract class ColorAsset<TBehaviour> : ClipAsset
+    where TBehaviour : ColorBehaviour, new()
 {
     public Color startColor;
 
     public Color endColor;
 
     public override ClipBehaviour CreateBehaviour(TimelineGraph graph, SceneObject director) =>
-        new TintBehaviour { startColor = startColor, endColor = endColor };
+        new TBehaviour { startColor = startColor, endColor = endColor };
+}
+
+[ContentType("tintTrack")]
+public sealed class TintTrack : ViewColorTrack<TintAsset>
+{
+}
+
+[ContentType("tintAsset")]
+public sealed class TintAsset : ColorAsset<TintBehaviour>
+{
 }
 
 public sealed class TintBehaviour : ColorBehaviour
@@ -75,22 +87,13 @@ public sealed class TintBehaviour : ColorBehaviour
 }
 
 [ContentType("baseColorTrack")]
-public sealed class BaseColorTrack : TrackAsset
+public sealed class BaseColorTrack : ViewColorTrack<BaseColorAsset>
 {
-    public override Type bindingType => typeof(ObjectViewReference);
-
-    public override Type clipType => typeof(BaseColorAsset);
 }
 
 [ContentType("baseColorAsset")]
-public sealed class BaseColorAsset : ClipAsset
+public sealed class BaseColorAsset : ColorAsset<BaseColorBehaviour>
 {
-    public Color startColor;
-
-    public Color endColor;
-
-    public override ClipBehaviour CreateBehaviour(TimelineGraph graph, SceneObject director) =>
-        new BaseColorBehaviour { startColor = startColor, endColor = endColor };
 }
 
 public sealed class BaseColorBehaviour : ColorBehaviour
@@ -99,22 +102,13 @@ public sealed class BaseColorBehaviour : ColorBehaviour
 }
 
 [ContentType("emissionColorTrack")]
-public sealed class EmissionColorTrack : TrackAsset
+public sealed class EmissionColorTrack : ViewColorTrack<EmissionColorAsset>
 {
-    public override Type bindingType => typeof(ObjectViewReference);
-
-    public override Type clipType => typeof(EmissionColorAsset);
 }
 
 [ContentType("emissionColorAsset")]
-public sealed class EmissionColorAsset : ClipAsset
+public sealed class EmissionColorAsset : ColorAsset<EmissionColorBehaviour>
 {
-    public Color startColor;
-
-    public Color endColor;
-
-    public override ClipBehaviour CreateBehaviour(TimelineGraph graph, SceneObject director) =>
-        new EmissionColorBehaviour { startColor = startColor, endColor = endColor };
 }
 
 public sealed class EmissionColorBehaviour : ColorBehaviour

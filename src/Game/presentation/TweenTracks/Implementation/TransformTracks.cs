@@ -6,13 +6,19 @@ using Engine.Scenes;
 
 namespace TweenTracks.Implementation;
 
-/// <summary>Moves a bound transform from the director's position along the director's turned direction.</summary>
-[ContentType("moveTrack")]
-public sealed class MoveTrack : TrackAsset
+/// <summary>A transform track: bound to a transform, holding clips of one asset kind.</summary>
+public abstract class TransformTrack<TAsset> : TrackAsset
+    where TAsset : ClipAsset
 {
     public override Type bindingType => typeof(Transform);
 
-    public override Type clipType => typeof(MoveAsset);
+    public override Type clipType => typeof(TAsset);
+}
+
+/// <summary>Moves a bound transform from the director's position along the director's turned direction.</summary>
+[ContentType("moveTrack")]
+public sealed class MoveTrack : TransformTrack<MoveAsset>
+{
 }
 
 [ContentType("moveAsset")]
@@ -51,11 +57,8 @@ public sealed class MoveBehaviour : ClipBehaviour
 
 /// <summary>Turns a bound transform from the director's local rotation to look along a forward.</summary>
 [ContentType("rotateTrack")]
-public sealed class RotateTrack : TrackAsset
+public sealed class RotateTrack : TransformTrack<RotateAsset>
 {
-    public override Type bindingType => typeof(Transform);
-
-    public override Type clipType => typeof(RotateAsset);
 }
 
 [ContentType("rotateAsset")]
@@ -87,11 +90,8 @@ public sealed class RotateBehaviour : ClipBehaviour
 
 /// <summary>Scales a bound transform between two scales, optionally times the director's own.</summary>
 [ContentType("scaleTrack")]
-public sealed class ScaleTrack : TrackAsset
+public sealed class ScaleTrack : TransformTrack<ScaleAsset>
 {
-    public override Type bindingType => typeof(Transform);
-
-    public override Type clipType => typeof(ScaleAsset);
 }
 
 [ContentType("scaleAsset")]
