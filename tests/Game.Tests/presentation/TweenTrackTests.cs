@@ -62,6 +62,13 @@ public sealed class TweenTrackTests : IDisposable
         Assert.True(Vector3.Distance(new Vector3(3, 0, 1), mover.transform.position) < 1e-4f);
         frames.Step(2);
         Assert.True(Vector3.Distance(new Vector3(3, 0, 1), mover.transform.position) < 1e-4f);
+
+        // building again takes the director's values anew
+        player.time = 0.5;
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 1), mover.transform.position) < 1e-4f);
+        director.transform.position = Vector3.Zero;
+        player.RebuildGraph();
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), mover.transform.position) < 1e-4f);
     }
 
     [Fact]
