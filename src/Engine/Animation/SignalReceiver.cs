@@ -33,19 +33,4 @@ public sealed class SignalReceiver : Behaviour
             }
         }
     }
-
-    /// <summary>The reaction of <paramref name="signal"/>, made when there is none, so code can listen too.</summary>
-    public UIEvent GetReaction(SignalAsset signal)
-    {
-        foreach (SignalReaction entry in reactions)
-        {
-            if (ReferenceEquals(entry.signal, signal))
-            {
-                return entry.reaction;
-            }
-        }
-        var made = new SignalReaction { signal = signal };
-        reactions.Add(made);
-        return made.reaction;
-    }
 }
