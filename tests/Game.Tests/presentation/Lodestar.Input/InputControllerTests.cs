@@ -154,6 +154,8 @@ public sealed class InputControllerTests : IDisposable
             Assert.Equal(0, CountChildren(dock, "Ping"));
         }
         input.controller.ClearInteractionRestrictions();
+        input.rig.SetLookAtPosition(Vector3.Zero);
+        input.game.Step();
         input.Press(at);
         input.Release(at);
         Assert.Equal(allowed ? 2 : 1, tappable.taps.Count);
@@ -235,8 +237,8 @@ public sealed class InputControllerTests : IDisposable
         Vector2 from = input.ScreenOf(new Vector3(9, 0, 0));
         Vector3 startGround = GroundUnder(from);
         input.Press(from);
-        input.Move(from - new Vector2(400, 0));
         Vector3 ground = GroundUnder(from - new Vector2(400, 0));
+        input.Move(from - new Vector2(400, 0));
 
         // where the pan would put the look-at without bounds, and what it shows past them
         Vector3 wanted = new Vector3(9, 0, 0) + startGround - ground;
@@ -309,13 +311,13 @@ public sealed class InputControllerTests : IDisposable
     {
         input.game.backend.KeyDown(key);
         input.game.Step(20);
-        Assert.NotNull(input.game.host.scenes.activeScene.FindComponent<UI.Popup.QuitPopup.Implementation.UIQuitPopup>());
+        Assert.NotNull(input.game.host.scenes.activeScene.FindComponent<global::UI.Popup.QuitPopup.Implementation.UIQuitPopup>());
 
         input.game.backend.KeyUp(key);
         input.game.Step();
         input.game.backend.KeyDown(key);
         input.game.Step(5);
-        Assert.Null(input.game.host.scenes.activeScene.FindComponent<UI.Popup.QuitPopup.Implementation.UIQuitPopup>());
+        Assert.Null(input.game.host.scenes.activeScene.FindComponent<global::UI.Popup.QuitPopup.Implementation.UIQuitPopup>());
     }
 
     private static int CountChildren(SceneObject parent, string name)
