@@ -34,7 +34,7 @@ public sealed class StartupCompletionTests : System.IDisposable
     {
         using HeadlessGame game = new(data.path, missingServiceStandIn: stoodInFor.Add);
         GameInitializer initializer = game.initializer!;
-        Assert.Equal(["input service", "campaign world"], stoodInFor);
+        Assert.Equal(["campaign world"], stoodInFor);
         Assert.Equal(7, initializer.currentRun!.durationLog.GetEntries().Count);
         Assert.NotNull(Locate<UITransitionCurtainServiceLocator>(game, "UITransitionCurtainServiceLocator").Get().GetCurtain());
         game.host.MakeCurrent();
@@ -120,7 +120,7 @@ public sealed class StartupCompletionTests : System.IDisposable
 
         using HeadlessGame second = new(data.path, "0.1.0", stoodInFor.Add);
 
-        Assert.Equal(["input service"], stoodInFor);
+        Assert.Empty(stoodInFor);
         NavigationVertex? current = Locate<NavigationServiceLocator>(second, "NavigationServiceLocator").Get().GetCurrentVertex();
         Assert.Same(second.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"), current);
         Assert.Empty(second.errors);

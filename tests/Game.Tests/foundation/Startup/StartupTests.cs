@@ -14,6 +14,12 @@ using Lodestar.Startup.Implementation;
 using Lodestar.Startup.Interface;
 using Lodestar.UI.Canvases.Interface;
 using UI.HUD.Implementation;
+using Input.Implementation;
+using Lodestar.Camera.Interface;
+using Lodestar.Input.Implementation;
+using Lodestar.Input.Interface;
+using Lodestar.World.Implementation;
+using Lodestar.World.Interface;
 using Xunit;
 
 namespace Game.Tests.Foundation.Startup;
@@ -26,18 +32,18 @@ public sealed class StartupTests : System.IDisposable
     public void Dispose() => data.Dispose();
 
     [Fact]
-    public void The_start_up_times_its_steps_up_to_the_first_missing_service_and_the_loading_screen_names_it()
+    public void A_new_player_s_start_up_runs_to_the_starting_world_and_the_loading_screen_names_the_missing_campaign_world()
     {
         using HeadlessGame game = new HeadlessGame(data.path).Boot();
         StartupRun run = game.initializer!.currentRun!;
 
-        Assert.Equal(GameInitializer.StepNames.Take(5), run.durationLog.GetEntries().Select(e => e.description));
+        Assert.Equal(GameInitializer.StepNames, run.durationLog.GetEntries().Select(e => e.description));
         Assert.All(run.durationLog.GetEntries(), e => Assert.True(e.durationInSeconds > 0));
-        Assert.Equal("Initialize navigation and inputs", run.fault!.stepName);
+        Assert.Equal("Load starting world", run.fault!.stepName);
         Assert.Equal(
-            "The game could not start.\n\nStep: Initialize navigation and inputs\nThe input service is not built yet.",
+            "The game could not start.\n\nStep: Load starting world\nThe campaign world is not built yet.",
             game.LoaderText("Error/Panel/Detail"));
-        Assert.Contains(game.warnings, w => w.Contains("Initialize navigation and inputs", System.StringComparison.Ordinal));
+        Assert.Contains(game.warnings, w => w.Contains("Load starting world", System.StringComparison.Ordinal));
         Assert.Empty(game.errors);
 
         // the steps before the fault did their work; the closing actions did not run
@@ -50,6 +56,28 @@ public sealed class StartupTests : System.IDisposable
         Assert.Equal("Main", game.host.scenes.activeScene.name);
         Assert.Equal(30, game.host.time.targetFrameRate);
     }
+
+    [Fact]
+    public void The_start_up_binds_its_input_handler_on_the_input_layer_and_registers_the_five_worlds_with_their_zoom_limits()
+    {
+        using HeadlessGame game = new HeadlessGame(data.path).Boot();
+        IUICanvasController canvas = Locate<UICanvasServiceLocator>(game, "UICanvasServiceLocator").Get().GetDefaultCanvasController()!;
+        Assert.True(Locate<InputServiceLocator>(game, "InputServiceLocator").Get().TryGetInputController(canvas, out IInputController? controller));
+        Assert.Equal("Input Layer", ((InputController)controller!).sceneObject.parent!.name);
+        Assert.NotNull(game.host.scenes.activeScene.FindComponent<InputHandler>());
+
+        IWorldService worlds = Locate<WorldServiceLocator>(game, "WorldServiceLocator").Get();
+        string[] names = ["Main World", "Campaign World", "Hero Unlock World", "Combat World", "Hero Showcase World"];
+        Assert.Equal(names, ((WorldService)worlds).sceneObject.GetComponentsInChildren<IWorld>(includeInactive: true).Select(w => w.GetName()));
+        Assert.All(names, n => Assert.False(worlds.GetWorld(n)!.GetSceneObject().activeSelf));
+        Assert.Equal((1.5f, 3f), Limits(worlds.GetCameraController("Main World")!));
+        Assert.Equal((2f, 4f), Limits(worlds.GetCameraController("Campaign World")!));
+        Assert.Equal([true, true, false, false, false], names.Select(n => worlds.GetCameraController(n)!.IsControllable()));
+        // the new player's campaign world is not built yet, so no switch was made
+        Assert.Null(worlds.GetCurrentWorld());
+    }
+
+    private static (float, float) Limits(ICameraController rig) => (rig.GetMaxZoomIn(), rig.GetMaxZoomOut());
 
     [Fact]
     public void The_loading_screen_starts_at_0_percent_holds_at_45_until_activation_and_activates_after_40()

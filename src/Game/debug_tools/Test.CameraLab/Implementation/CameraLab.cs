@@ -11,8 +11,10 @@ using Engine.Scenes;
 using Lodestar.Audio.Interface;
 using Lodestar.Camera.Interface;
 using Lodestar.GameEvent.Interface;
+using Lodestar.Input.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Interface;
+using Lodestar.Startup.Implementation;
 using Lodestar.Startup.Interface;
 using RenderCamera = Engine.Rendering.Camera;
 
@@ -21,8 +23,8 @@ namespace Test.CameraLab.Implementation;
 /// <summary>
 /// The camera lab, a developer scene: a rig made from the scene's template camera over a lit ground, a
 /// short tour (a pan, a zoom, a turn), then keys. P pans to the marker, Z and X zoom in and out, T turns
-/// a quarter to the right, R resets; 1, 2 and 3 go to the lab's vertices and Escape or Backspace goes
-/// back. A label shows the rig and the navigation history; each step is logged with its frame.
+/// a quarter to the right, R resets; 1, 2 and 3 go to the lab's vertices and Backspace goes back. The
+/// pointer works as in the game: dragging the ground pans, the wheel zooms and Escape goes back. A label shows the rig and the navigation history; each step is logged with its frame.
 /// </summary>
 [ContentType("cameraLab")]
 public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<INavigationShowEvent>, IGameEventListener<INavigationHideEvent>
@@ -34,6 +36,10 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
     public AudioServiceLocator? audioServiceLocator;
 
     public GameEventServiceLocator? gameEventServiceLocator;
+
+    public InputServiceLocator? inputServiceLocator;
+
+    public IInputHandler? inputHandler;
 
     public RenderCamera? templateCamera;
 
@@ -77,6 +83,10 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         rig.SetBounds(bounds);
         rig.SetZoomLimits(maxZoomIn, maxZoomOut);
         rig.SetControllable(true);
+        if (inputServiceLocator is not null && inputHandler is not null && GetComponent<DeveloperSceneBoot>()?.canvas is { } canvas)
+        {
+            inputServiceLocator.Get().SetCurrentInputHandler(canvas, inputHandler);
+        }
         audioServiceLocator?.Get().PlayMusic(music);
         foreach (NavigationVertex vertex in vertices)
         {
@@ -170,7 +180,7 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
             rig.PanToLookAt(Vector3.Zero);
             Act("reset");
         }
-        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace))
+        else if (input.GetKeyDown(Key.Backspace))
         {
             navigationServiceLocator!.Get().GoBack();
             Act("back, history " + History());

@@ -292,17 +292,12 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     // the handler is made on the input layer of the current canvas, whose input controller the service makes and binds it to
     private void BindInputHandler()
     {
-        if (inputServiceLocator is null)
-        {
-            AwaitService("input service");
-            return;
-        }
         IUICanvasController canvas = Require(canvasServiceLocator, "canvas").Get().GetCurrentCanvasController()
             ?? throw new InvalidOperationException("There is no current canvas to bind the input handler to.");
         SceneObject made = Require(inputHandlerBlueprint, "input handler blueprint").Instantiate(LayerObject(inputLayerLocator));
         IInputHandler handler = made.GetComponent<IInputHandler>()
             ?? throw new InvalidOperationException("The input handler blueprint holds no input handler.");
-        inputServiceLocator.Get().SetCurrentInputHandler(canvas, handler);
+        Require(inputServiceLocator, "input").Get().SetCurrentInputHandler(canvas, handler);
     }
 
     // The campaign world's vertex and its first onboarding mission come with the campaign world's module.

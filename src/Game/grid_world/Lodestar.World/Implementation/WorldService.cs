@@ -196,11 +196,11 @@ public sealed class WorldService : Service, IWorldService, IGameEventListener<IN
     // whoever took them: a push-aside or rescue cut short by the switch would otherwise block the new world
     private void ReleaseInputLocks(IUICanvasController? canvas)
     {
-        if (canvas is null || inputServiceLocator is null)
+        if (canvas is null)
         {
             return;
         }
-        if (inputServiceLocator.Get().TryGetInputController(canvas, out IInputController? controller) && controller is not null)
+        if (Require(inputServiceLocator, "input").Get().TryGetInputController(canvas, out IInputController? controller) && controller is not null)
         {
             controller.GetInteractionLock().ReleaseAll();
             controller.GetWorldDragLock().ReleaseAll();
