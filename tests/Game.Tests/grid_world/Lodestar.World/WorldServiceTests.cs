@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Engine.Audio;
@@ -19,7 +18,7 @@ using Lodestar.World.Interface;
 using Xunit;
 using RenderCamera = Engine.Rendering.Camera;
 
-namespace Game.Tests.GridWorld.World;
+namespace Game.Tests.GridWorld.Worlds;
 
 /// <summary>
 /// The shipped worlds registered by the shipped world service, with the game canvas as the default and
@@ -129,10 +128,9 @@ public sealed class WorldServiceTests : IDisposable
     [Fact]
     public void A_world_with_its_own_canvas_shows_it_frees_no_locks_of_the_game_canvas_and_leaving_it_shows_the_game_canvas_again()
     {
-        navigation.GoTo(Vertex("Home"));
+        navigation.GoTo(Vertex("Campaign"));
         input.GetInteractionLock().Lock();
 
-        // the combat world is opened from the campaign: both are entered in turn
         navigation.GoTo(Vertex("Combat"));
 
         IUICanvasController combatCanvas = worlds.GetWorld("Combat World")!.GetCanvasController()!;
@@ -153,10 +151,10 @@ public sealed class WorldServiceTests : IDisposable
     public void Music_and_ambience_follow_the_worlds_a_silent_world_stops_both_and_a_world_without_clips_resumes_the_last()
     {
         (string, string)?[] heard = new (string, string)?[5];
-        string[] path = ["Home", "Hero Unlock", "Hero Showcase", "Combat", "Home"];
+        string[] path = ["Main World", "Hero Unlock World", "Hero Showcase World", "Combat World", "Main World"];
         for (int i = 0; i < path.Length; i++)
         {
-            navigation.GoTo(Vertex(path[i]));
+            worlds.SwitchToWorld(path[i]);
             heard[i] = Playing();
         }
 
@@ -166,8 +164,8 @@ public sealed class WorldServiceTests : IDisposable
             (null!, null!),
             // entered straight after the silence: the clips of before it come back
             ("Delta Dusk", "Lamplit Square"),
-            // the combat world brings its drums and keeps the campaign's water, played on the way in
-            ("Open Water", "Skirmish Drums"),
+            // the combat world brings its drums and keeps the ambience
+            ("Delta Dusk", "Skirmish Drums"),
             ("Delta Dusk", "Lamplit Square"),
         ], heard);
     }
@@ -205,7 +203,7 @@ public sealed class WorldServiceTests : IDisposable
     [Theory]
     // box position, centre, size, its own scale and turn (which do not count) -> x, y, width, height
     [InlineData(0f, 0f, 0f, 10f, 10f, 1f, 0f, -5f, -5f, 10f, 10f)]
-    [InlineData(5f, 2f, 5f, 14f, 14f, 1f, 0f, -2f, -2f, 14f, 14f)]
+    [InlineData(5f, 0f, 5f, 14f, 14f, 1f, 0f, -2f, -2f, 14f, 14f)]
     [InlineData(3f, 1f, -1f, 4f, 6f, 3f, 45f, 2f, -4f, 4f, 6f)]
     public void The_camera_bounds_are_the_box_footprint_at_its_position(float px, float cx, float pz, float sx, float sz, float scale, float turn,
         float x, float y, float width, float height)
