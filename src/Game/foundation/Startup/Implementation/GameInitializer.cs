@@ -189,6 +189,7 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
             return;
         }
         SceneLoader.initializationProgress = 1f;
+        host.log.Info("The start-up finished in '" + (Require(worldServiceLocator, "world").Get().GetCurrentWorld()?.GetName() ?? "no world") + "'.");
     }
 
     private void InitializeForNewPlayer()
