@@ -5,10 +5,10 @@ using System.Numerics;
 using Engine.Content;
 using Engine.Mathematics;
 using Engine.Scenes;
-using Lodestar.Grid.Foundation.Interface;
+using Lodestar.Grids.Foundation.Interface;
 using Ray = Engine.Physics.Ray;
 
-namespace Lodestar.Grid.Foundation.Implementation;
+namespace Lodestar.Grids.Foundation.Implementation;
 
 /// <summary>
 /// A rectangle of cells between two inclusive corners on the grid object's local plane (grid x along

@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine.Content;
 using Engine.Mathematics;
 using Engine.Scenes;
-using Lodestar.Grid.Foundation.Interface;
+using Lodestar.Grids.Foundation.Interface;
 
-namespace Lodestar.Grid.Foundation.Implementation;
+namespace Lodestar.Grids.Foundation.Implementation;
 
 /// <summary>
 /// A footprint of whole cells (<see cref="gridSize"/> at Forward) with a placement on the grid of its

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Generic;
 using Engine.Mathematics;
 
-namespace Lodestar.Grid.Foundation.Interface;
+namespace Lodestar.Grids.Foundation.Interface;
 
 /// <summary>
 /// The cells of a rectangle, rows of constant y from min.y (outer) and x from min.x (inner), up to the

@@ -1,7 +1,7 @@
 using System;
 using Engine.Mathematics;
 
-namespace Lodestar.Grid.Foundation.Interface;
+namespace Lodestar.Grids.Foundation.Interface;
 
 /// <summary>Which way a tenant faces; each step is a quarter turn clockwise seen from above. Any other value counts as Forward.</summary>
 public enum GridOrientation

@@ -6,7 +6,8 @@ using Engine.Mathematics;
 using Engine.Scenes;
 using Lodestar.Foundation.Interface;
 
-namespace Lodestar.Grid.Foundation.Interface;
+// Not "Lodestar.Grid": a namespace of that name would hide the Grid class from every Lodestar module.
+namespace Lodestar.Grids.Foundation.Interface;
 
 /// <summary>
 /// A rectangle of integer cells on the horizontal plane of a scene object, with the tenants standing

@@ -2,7 +2,7 @@ using Engine.Content;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Lodestar.Foundation.Interface;
-using Lodestar.Grid.Foundation.Interface;
+using Lodestar.Grids.Foundation.Interface;
 
 namespace FloodfillLighting.Interface;
 
