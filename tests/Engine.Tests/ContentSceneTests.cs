@@ -101,6 +101,47 @@ public sealed class ContentSceneTests : IDisposable
         Assert.False(town.FindRoot("Well").IsDestroyed());
     }
 
+    /// <summary>Additive loads and unloads of one scene take effect in the order they were asked for, however the builds finish.</summary>
+    [Theory]
+    [InlineData("load unload", false, 0)]
+    [InlineData("load unload load", true, 1)]
+    [InlineData("load load unload", true, 1)]
+    [InlineData("load unload load unload", false, 0)]
+    public void AdditiveLoadsAndUnloadsOfOneScene_RunInTheOrderAsked(string steps, bool loadedAtEnd, int shops)
+    {
+        host.scenes.LoadScene("Town");
+        var operations = new System.Collections.Generic.List<ICustomYield>();
+        foreach (string step in steps.Split(' '))
+        {
+            // an unload asked while the load before it is still building waits for it instead of failing
+            operations.Add(step == "load"
+                ? host.scenes.LoadSceneAsync("Shop", LoadSceneMode.Additive)
+                : host.scenes.UnloadSceneAsync("Shop"));
+        }
+
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            backend.Step(1, host);
+            return operations.TrueForAll(o => !o.keepWaiting);
+        }, TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(loadedAtEnd, host.scenes.GetSceneByName("Shop") is not null);
+        int count = 0;
+        for (int i = 0; i < host.scenes.sceneCount; i++)
+        {
+            count += host.scenes.GetSceneAt(i).name == "Shop" ? 1 : 0;
+        }
+        Assert.Equal(shops, count);
+        Assert.NotNull(host.scenes.GetSceneByName("Town"));
+    }
+
+    [Fact]
+    public void UnloadingASceneThatIsNeitherLoadedNorLoading_Fails()
+    {
+        host.scenes.LoadScene("Town");
+        Assert.Throws<ArgumentException>(() => host.scenes.UnloadSceneAsync("Shop"));
+    }
+
     [Fact]
     public void DontDestroyOnLoad_ObjectSurvivesASingleLoad()
     {

@@ -25,6 +25,8 @@ public sealed partial class ContentLibrary
     private static readonly string[] NestedKeys = { "blueprint", "name", "active", "layer", "tag", "transform", "overrides" };
     private static readonly string[] TransformKeys = { "position", "rotation", "scale" };
     private static readonly string[] ComponentKeys = { "type", "enabled" };
+    // a component that is not a behaviour may have a plain "enabled" field of its own (a collider's switch)
+    private static readonly string[] PlainComponentKeys = { "type" };
     private static readonly string[] AssetKeys = { "type" };
 
     /// <summary>The parsed model of a blueprint or scene file; parsed on first use, then kept. Caller holds the gate.</summary>
@@ -67,7 +69,8 @@ public sealed partial class ContentLibrary
             // second pass: every object and component is known, so references inside the file can be checked
             foreach ((ComponentModel component, JsonElement element, Where at) in parse.components)
             {
-                component.fields = CompileMembers(TypeShape.Of(component.type), element, ComponentKeys, at, parse);
+                string[] reserved = typeof(Behaviour).IsAssignableFrom(component.type) ? ComponentKeys : PlainComponentKeys;
+                component.fields = CompileMembers(TypeShape.Of(component.type), element, reserved, at, parse);
             }
             foreach ((ObjectModel entry, JsonElement element, Where at) in parse.overrides)
             {
@@ -213,10 +216,14 @@ public sealed partial class ContentLibrary
                     throw componentAt.Fail($"type '{key}' is not a component");
                 }
                 bool enabled = true;
+                bool isBehaviour = typeof(Behaviour).IsAssignableFrom(type);
                 if (entry.TryGetProperty("enabled", out JsonElement enabledElement))
                 {
-                    enabled = ReadBool(enabledElement, componentAt.Field("enabled"));
-                    if (!enabled && !typeof(Behaviour).IsAssignableFrom(type))
+                    if (isBehaviour)
+                    {
+                        enabled = ReadBool(enabledElement, componentAt.Field("enabled"));
+                    }
+                    else if (type.GetField("enabled") is null)
                     {
                         throw componentAt.Field("enabled").Fail($"'{key}' is not a behaviour and cannot be disabled");
                     }

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Engine.Content;
 using Engine.Scenes;
 
 namespace Engine.Physics;
@@ -8,6 +9,7 @@ namespace Engine.Physics;
 /// A box that ray casts can hit: <see cref="size"/> around <see cref="center"/>, both in the object's
 /// local space, so the box turns and scales with its transform. It is on its object's layer.
 /// </summary>
+[ContentType("boxCollider")]
 public sealed class BoxCollider : Component
 {
     /// <summary>Edge lengths in local space; a negative edge counts as its absolute value.</summary>

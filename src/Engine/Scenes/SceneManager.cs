@@ -35,6 +35,9 @@ public sealed class SceneManager
     private readonly GameHost host;
     private readonly List<Scene> scenes = new();
     private readonly List<SceneLoadOperation> loading = new();
+
+    // loads and unloads waiting behind an earlier operation on the same scene, in the order they were asked for
+    private readonly List<ICustomYield> pending = new();
     private Scene? persistent;
     private int nextHandle = 1;
 
@@ -120,22 +123,36 @@ public sealed class SceneManager
     {
         ISceneSource from = RequireSource(sceneName);
         SceneLoadOperation operation = new(sceneName, mode);
+        // the build may start at once: it only makes inert objects; activation waits its turn
         operation.build = Task.Run(() => from.BuildScene(host, sceneName, p => operation.ReportBuild(p)));
         loading.Add(operation);
+        pending.Add(operation);
         return operation;
     }
 
-    /// <summary>Unloads a loaded scene by name; its objects are destroyed at once.</summary>
+    /// <summary>
+    /// Unloads a scene by name. A loaded scene with nothing pending on it goes at once (its objects are
+    /// destroyed in the call); while a load or unload of that scene is still pending, the unload waits
+    /// behind it and runs in its turn, so loads and unloads of one scene always happen in the order asked.
+    /// </summary>
     public SceneUnloadOperation UnloadSceneAsync(string sceneName)
     {
-        Scene? scene = GetSceneByName(sceneName) ?? throw new ArgumentException($"Scene '{sceneName}' is not loaded", nameof(sceneName));
+        SceneUnloadOperation operation = new(sceneName);
+        if (HasPending(sceneName, before: pending.Count))
+        {
+            pending.Add(operation);
+            return operation;
+        }
+        Scene scene = GetSceneByName(sceneName) ?? throw new ArgumentException($"Scene '{sceneName}' is not loaded", nameof(sceneName));
         Unload(scene);
-        return new SceneUnloadOperation(sceneName);
+        operation.Complete();
+        return operation;
     }
 
-    /// <summary>Advances background loads; the host calls this once a frame.</summary>
+    /// <summary>Advances background loads and the unloads queued behind them; the host calls this once a frame.</summary>
     internal void Update()
     {
+        RunQueuedUnloads();
         for (int i = 0; i < loading.Count; i++)
         {
             SceneLoadOperation operation = loading[i];
@@ -143,9 +160,15 @@ public sealed class SceneManager
             {
                 continue;
             }
+            if (HasPending(operation.sceneName, before: pending.IndexOf(operation)))
+            {
+                // built, but an earlier operation on the same scene has not finished yet
+                continue;
+            }
             if (operation.build.IsFaulted)
             {
                 loading.RemoveAt(i--);
+                pending.Remove(operation);
                 operation.Fail(operation.build.Exception!.GetBaseException());
                 host.log.Exception(operation.build.Exception.GetBaseException(), null);
                 continue;
@@ -156,8 +179,43 @@ public sealed class SceneManager
                 continue;
             }
             loading.RemoveAt(i--);
+            pending.Remove(operation);
             Scene scene = Activate(operation.sceneName, operation.build.Result, operation.mode);
             operation.Complete(scene);
+            RunQueuedUnloads();
+        }
+    }
+
+    private bool HasPending(string sceneName, int before)
+    {
+        for (int i = 0; i < before && i < pending.Count; i++)
+        {
+            if (NameOf(pending[i]) == sceneName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string NameOf(ICustomYield operation) =>
+        operation is SceneLoadOperation load ? load.sceneName : ((SceneUnloadOperation)operation).sceneName;
+
+    // an unload whose scene has nothing pending before it runs now; one whose scene is gone by then has nothing to do
+    private void RunQueuedUnloads()
+    {
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i] is not SceneUnloadOperation unload || HasPending(unload.sceneName, before: i))
+            {
+                continue;
+            }
+            pending.RemoveAt(i--);
+            if (GetSceneByName(unload.sceneName) is { } scene)
+            {
+                Unload(scene);
+            }
+            unload.Complete();
         }
     }
 
@@ -280,14 +338,16 @@ public sealed class SceneLoadOperation : ICustomYield
     internal void Fail(Exception reason) => error = reason;
 }
 
-/// <summary>An unload; done when returned, kept as an operation so callers can yield it.</summary>
+/// <summary>An unload; done when returned unless it waits behind another operation on its scene. Routines can yield it.</summary>
 public sealed class SceneUnloadOperation : ICustomYield
 {
     internal SceneUnloadOperation(string sceneName) => this.sceneName = sceneName;
 
     public string sceneName { get; }
 
-    public bool isDone => true;
+    public bool isDone { get; private set; }
 
-    public bool keepWaiting => false;
+    public bool keepWaiting => !isDone;
+
+    internal void Complete() => isDone = true;
 }
