@@ -8,6 +8,7 @@ using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
+using Lodestar.Session.Interface;
 
 namespace Lodestar.Grids.Placement.Implementation;
 
@@ -76,19 +77,23 @@ public sealed class GridLab : Behaviour
 
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
 
+    public SessionServiceLocator? sessionServiceLocator;
+
     /// <summary>The folder of the lab's data definitions.</summary>
     public string definitionsFolder = "Grid Lab Objects";
 
     protected override void OnStart()
     {
         if (serviceRegistryBlueprint is null || templateBlueprint is null || controller is null
-            || persistenceServiceLocator is null || parameterRegistryServiceLocator is null)
+            || persistenceServiceLocator is null || parameterRegistryServiceLocator is null || sessionServiceLocator is null)
         {
             host.log.Error("The grid lab is missing a blueprint, its controller or a locator.");
             return;
         }
         serviceRegistryBlueprint.Instantiate();
         persistenceServiceLocator.Get().Load();
+        // the first session records the install version; a save without one is wiped at the next start
+        sessionServiceLocator.Get().BeginTrackingSessions();
         parameterRegistryServiceLocator.Get().LoadParameters<GridPlacementObjectDataReference, IGridPlacementObjectData>(definitionsFolder, null, null, null);
         StartRoutine(LoadBoard(templateBlueprint.Instantiate()));
     }
