@@ -179,8 +179,9 @@ public sealed class GridControllerLoadTests : IDisposable
         }
     }
 
+    /// <summary>Editor data faults make no object and are logged: a definition without an instance blueprint, a pre-placed object without a definition.</summary>
     [Fact]
-    public void ADefinitionWithoutAnInstanceBlueprintIsLoggedAndMakesNoObject()
+    public void DefinitionsWithoutBlueprintsAndPreplacedObjectsWithoutDataMakeNoObject()
     {
         using GridRig game = new(folder.path);
         TestObjectData hollow = game.Define("Hollow", withInstanceBlueprint: false);
@@ -188,13 +189,17 @@ public sealed class GridControllerLoadTests : IDisposable
         TestTemplate template = game.Template(Min, Max,
             ("Hollow Marker", new GridPlacement(1, 1, GridOrientation.Forward), hollow),
             ("Crate Marker", new GridPlacement(2, 1, GridOrientation.Forward), crate));
+        Engine.Scenes.SceneObject bare = game.Blueprint("blueprints/grid-lab/Placed Object").Instantiate(template.grid.sceneObject);
+        bare.name = "Bare Crate";
         GridController controller = game.Controller(persistent: true, Min, Max);
 
         Guid gridGuid = controller.Load(template, null);
 
         Assert.Equal("Crate Stack", controller.GetObjects().Single().GetData()!.GetName());
         Assert.Single(game.persistence.GetStateByGUID<IGridState>(gridGuid)!.GetObjectGuids());
-        Assert.Equal([GridPlacementObjectData.InstanceBlueprintIsNull], game.reports);
+        Assert.Equal(
+            [GridPlacementObjectData.InstanceBlueprintIsNull, "Pre-placed grid object 'Bare Crate (GridPlacementObjectReference)' has no data definition and is not copied."],
+            game.reports);
         Assert.Empty(Markers(template)[0].initialized);
     }
 

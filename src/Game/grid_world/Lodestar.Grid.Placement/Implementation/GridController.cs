@@ -52,6 +52,9 @@ public sealed class GridController : Behaviour, IGridController
     public static string FailedToConvertMarkerMessage(GridPlacementObjectMarkerReference marker) =>
         "Failed to convert grid object marker '" + marker + "'.";
 
+    public static string PreplacedWithoutDataMessage(GridPlacementObjectReference preplaced) =>
+        "Pre-placed grid object '" + preplaced + "' has no data definition and is not copied.";
+
     public static string MissingGridStateMessage(Guid gridStateGuid) =>
         "Grid state '" + gridStateGuid.ToString("D") + "' is not in the save; the grid is loaded fresh.";
 
@@ -318,19 +321,20 @@ public sealed class GridController : Behaviour, IGridController
     private void CopyPreplacedObjects(IGrid templateGrid)
     {
         Grid live = LiveGrid();
-        IPersistenceService? persistence = persistenceServiceLocator?.Get();
         foreach (GridPlacementObjectReference reference in templateGrid.GetTransform().sceneObject.GetComponentsInChildren<GridPlacementObjectReference>())
         {
             IGridPlacementObject? original = reference.Get();
             IGridPlacementObjectData? data = original?.GetData();
             if (original is null || data is null)
             {
+                // editor data fault: a copy without a definition could not be saved or made again
+                Report(PreplacedWithoutDataMessage(reference));
                 continue;
             }
             SceneObject copyObject = host.content.Instantiate(reference.sceneObject, live.sceneObject);
             IGridPlacementObject copy = copyObject.GetComponent<IGridPlacementObject>()!;
             // every copy gets a state of its own, also under a controller that lists none
-            copy.SetGuid((persistence ?? Persistence()).CreateState<GridPlacementState, IGridPlacementState>().GetGuid());
+            copy.SetGuid(Persistence().CreateState<GridPlacementState, IGridPlacementState>().GetGuid());
             copy.SetData(data);
             GridPlacement placement = original.GetGridTenant().GetGridPlacement();
             IGridTenant tenant = copy.GetGridTenant();
