@@ -195,8 +195,7 @@ public sealed class GridControllerSearchTests : IDisposable
         return crate.CreateInstance(controller, placement, null)!;
     }
 
-    private static IGridPlacementObject[] Occupants(GridController controller, int x, int y) =>
-        controller.GetGrid().TryGetOccupants(new Vector2Int(x, y), out List<IGridPlacementObject>? found) ? found.ToArray() : [];
+    private static IGridPlacementObject[] Occupants(GridController controller, int x, int y) => GridRig.Occupants(controller.GetGrid(), x, y);
 
     private static GridTenant Tenant(GridController controller, int width, int height)
     {

@@ -196,8 +196,7 @@ public sealed class GridPlacementObjectTests : IDisposable
 
     private Guid GridGuid() => game.persistence.cacheEntries.Values.SelectMany(e => e).Single(e => e.state is GridState).state!.guid;
 
-    private IGridPlacementObject[] Occupants(int x, int y) =>
-        controller.GetGrid().TryGetOccupants(new Vector2Int(x, y), out System.Collections.Generic.List<IGridPlacementObject>? found) ? found.ToArray() : [];
+    private IGridPlacementObject[] Occupants(int x, int y) => GridRig.Occupants(controller.GetGrid(), x, y);
 
     /// <summary>A placed object built in code, as a blueprint would make it, with its own saved state.</summary>
     private CountingObject Placed(string name, GridPlacement placement)

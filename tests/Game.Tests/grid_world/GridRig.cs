@@ -165,6 +165,10 @@ internal sealed class GridRig : IDisposable
         return template;
     }
 
+    /// <summary>The placed objects standing on a cell, in the cell's order.</summary>
+    internal static IGridPlacementObject[] Occupants(IGrid grid, int x, int y) =>
+        grid.TryGetOccupants(new Vector2Int(x, y), out List<IGridPlacementObject>? found) ? found.ToArray() : [];
+
     internal int StatesOf<T>()
         where T : PersistentState =>
         persistence.cacheEntries.Values.SelectMany(e => e).Count(e => e.state is T);
