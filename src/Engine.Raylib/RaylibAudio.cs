@@ -10,6 +10,8 @@ namespace Engine.Raylib;
 /// <summary>Plays clips with raylib: one loaded sound per clip, an alias per voice so one-shots overlap.</summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
+    public const string NoDeviceMessage = "No sound device; the game runs silently";
+
     private readonly string contentRoot;
     private readonly Log log;
     private readonly Dictionary<string, RL.Sound> sounds = new(StringComparer.Ordinal);
@@ -28,11 +30,15 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             log.Info("Sound is off; the game runs silently");
             return;
         }
-        RL.Raylib.InitAudioDevice();
-        ready = RL.Raylib.IsAudioDeviceReady();
+        // opened only where there is an output: the sound library's failed attempt is dozens of console lines
+        if (AudioOutput.Exists())
+        {
+            RL.Raylib.InitAudioDevice();
+            ready = RL.Raylib.IsAudioDeviceReady();
+        }
         if (!ready)
         {
-            log.Warning("No sound device; the game runs silently");
+            log.Warning(NoDeviceMessage);
         }
     }
 

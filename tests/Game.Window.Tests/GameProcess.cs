@@ -55,7 +55,8 @@ internal sealed class GameProcess : IDisposable
 
     public int exitCode => process.ExitCode;
 
-    public static GameProcess Start(Display display, params string[] args)
+    /// <summary>Starts the program on <paramref name="display"/>; with none, its environment names no display at all.</summary>
+    public static GameProcess Start(Display? display, params string[] args)
     {
         string root = RepositoryRoot;
         // the program is built beside this test assembly's configuration: bin/<Configuration>/net10.0
@@ -79,7 +80,15 @@ internal sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment["DISPLAY"] = display.name;
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display.name;
+        }
         return new GameProcess(Process.Start(start)!);
     }
 

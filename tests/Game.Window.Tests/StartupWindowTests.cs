@@ -25,21 +25,20 @@ public sealed class StartupWindowTests
 
     public StartupWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static string Screens
+    /// <summary>Where a screenshot goes; named for this test run too, since other runs on the machine use the same folder.</summary>
+    private static string Screen(string label)
     {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
+        string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, $"{label}-{Environment.ProcessId}.png");
     }
 
     [WindowFact]
     public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
     {
         Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        string loading = Run("loading-screen", 20, null);
+        // the first frame: the start-up may end (on the error screen, for now) within a fraction of a second
+        string loading = Run("loading-screen", 1, null);
         string ending = Run("startup-error-screen", 150, null);
 
         using (Picture picture = new(loading))
@@ -49,6 +48,15 @@ public sealed class StartupWindowTests
             Assert.True(lantern.R > 220 && lantern.G > 190 && lantern.B < 200, $"the lantern should glow amber, got {lantern}");
             Assert.True(track.B > track.R && track.B > 90, $"the empty bar should be slate blue, got {track}");
             Assert.True(corner.B > corner.R && corner.R < 50, $"the background should be indigo dusk, got {corner}");
+
+            // the glow round the lantern fades smoothly into the dusk: no ring edges, no bands
+            int largestStep = 0;
+            for (int dx = 60; dx < 320; dx++)
+            {
+                largestStep = Math.Max(largestStep, Picture.Distance(picture.At(layout.first + new Vector2(dx, 0)), picture.At(layout.first + new Vector2(dx + 1, 0))));
+            }
+            output.WriteLine($"largest step between neighbouring pixels of the glow: {largestStep}");
+            Assert.True(largestStep <= 8, $"the glow shows an edge: neighbouring pixels differ by {largestStep}");
         }
         using (Picture picture = new(ending))
         {
@@ -67,7 +75,7 @@ public sealed class StartupWindowTests
         Directory.CreateDirectory(data);
         try
         {
-            string shot = Path.Combine(Screens, "agreements-panel.png");
+            string shot = Screen("agreements-panel");
             File.Delete(shot);
             Display display = Display.Require();
             using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
@@ -101,7 +109,7 @@ public sealed class StartupWindowTests
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        string shot = Path.Combine(Screens, label + ".png");
+        string shot = Screen(label);
         File.Delete(shot);
         try
         {

@@ -1,13 +1,17 @@
 using System;
 using System.IO;
+using System.Reflection;
 
 namespace Engine.Device;
 
 /// <summary>Choices the program makes about the device facilities before the game starts.</summary>
 public sealed class DeviceSettings
 {
-    /// <summary>The persistent data folder; the user's data folder for the game when null.</summary>
+    /// <summary>The persistent data folder; the user's data folder for the product when null.</summary>
     public string? dataFolder { get; set; }
+
+    /// <summary>What the program is called; it names the user's data folder. The program's assembly name when not set.</summary>
+    public string? productName { get; set; }
 
     /// <summary>Opens addresses; the system browser when null.</summary>
     public IUrlLauncher? urlLauncher { get; set; }
@@ -15,16 +19,19 @@ public sealed class DeviceSettings
     /// <summary>Tells whether the network can be reached; the machine's interfaces are asked when null.</summary>
     public Func<NetworkReachability>? reachability { get; set; }
 
-    /// <summary>The user's local data folder for the game, e.g. ~/.local/share/Lodestar on Linux.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The user's local data folder for a product, e.g. ~/.local/share/&lt;product&gt; on Linux.</summary>
+    public static string DefaultDataFolder(string? productName)
     {
+        string folderName = string.IsNullOrWhiteSpace(productName)
+            ? Assembly.GetEntryAssembly()?.GetName().Name ?? "Application"
+            : productName;
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             // no home folder (a bare service account): keep the data beside the program rather than nowhere
             root = AppContext.BaseDirectory;
         }
-        return Path.Combine(root, AppInfo.ProductName);
+        return Path.Combine(root, folderName);
     }
 
     /// <summary>

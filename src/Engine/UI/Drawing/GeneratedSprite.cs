@@ -26,6 +26,9 @@ public enum SpriteShape
 
     /// <summary>A triangle pointing down (drop-down, expand).</summary>
     TriangleDown,
+
+    /// <summary>A soft round glow: opaque at the centre, fading smoothly to nothing at the edge, with no rim.</summary>
+    Glow,
 }
 
 /// <summary>
@@ -60,6 +63,7 @@ public sealed class GeneratedSprite : DataAsset, IDataAssetOf<Sprite>
             SpriteShape.Ring => UISprites.Ring(size, thickness),
             SpriteShape.Check => UISprites.Check(size, thickness),
             SpriteShape.TriangleRight => UISprites.Triangle(size, down: false),
+            SpriteShape.Glow => UISprites.Glow(size),
             _ => UISprites.Triangle(size, down: true),
         };
         if (name.Length > 0)
@@ -83,6 +87,23 @@ public static class UISprites
         diameter = Math.Max(2, diameter);
         float r = diameter * 0.5f;
         return Paint(diameter, diameter, Vector4.Zero, (x, y) => Coverage(r - Vector2.Distance(new Vector2(x, y), new Vector2(r, r))));
+    }
+
+    /// <summary>
+    /// A radial falloff: the opacity eases from 1 at the centre to 0 at the edge along a smooth curve
+    /// whose slope is zero at both ends, so neither a bright core nor a rim shows when it is scaled up.
+    /// </summary>
+    public static Sprite Glow(int diameter)
+    {
+        diameter = Math.Max(2, diameter);
+        float r = diameter * 0.5f;
+        return Paint(diameter, diameter, Vector4.Zero, (x, y) =>
+        {
+            float t = Math.Clamp(1f - (Vector2.Distance(new Vector2(x, y), new Vector2(r, r)) / r), 0f, 1f);
+            // smoothstep, squared: a long, soft tail like light spreading into dusk
+            float eased = t * t * (3f - (2f * t));
+            return eased * eased;
+        });
     }
 
     public static Sprite Ring(int diameter, int thickness)
