@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Audio;
+using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
 using RL = Raylib_cs;
@@ -114,11 +115,11 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             return false;
         }
-        string? path = ContentFiles.Resolve(contentRoot, clip.path);
-        if (path is null || !System.IO.File.Exists(path))
+        string? path = ContentFiles.Find(contentRoot, clip.path, out string problem);
+        if (path is null)
         {
             missing.Add(clip.path);
-            log.Warning($"Sound '{clip.path}' is not in the content folder");
+            log.Warning($"Sound '{clip.path}' {problem}");
             return false;
         }
         sound = RL.Raylib.LoadSound(path);

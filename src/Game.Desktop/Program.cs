@@ -32,6 +32,11 @@ internal static class Program
             Console.Out.WriteLine(Usage);
             return 0;
         }
+        if (options.dataFolder is not null && !DeviceSettings.TryPrepareDataFolder(options.dataFolder, out string dataProblem))
+        {
+            Console.Error.WriteLine(dataProblem);
+            return 1;
+        }
         return Run(options);
     }
 
@@ -52,6 +57,7 @@ internal static class Program
             return 1;
         }
         using GameHost host = new();
+        using QuitSignals signals = new(host);
         host.ConfigureDevice(new DeviceSettings { productName = ProductName, dataFolder = options.dataFolder });
         int faults = 0;
         host.log.messageReceived += entry => faults += entry.level >= LogLevel.Error ? 1 : 0;
@@ -104,11 +110,16 @@ internal static class Program
                 Console.Error.WriteLine(error.Message);
                 return 1;
             }
-            if (options.screenshot is not null && !window.screenshotTaken)
+            if (options.screenshot is not null && !window.screenshotTaken && signals.signal is null)
             {
                 Console.Error.WriteLine("The screenshot was not written to '" + options.screenshot + "'.");
                 return 1;
             }
+        }
+        if (signals.signal is not null)
+        {
+            host.log.Info("Quit on " + signals.signal + " after " + host.time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames.");
+            return signals.exitCode;
         }
         if (faults > 0)
         {

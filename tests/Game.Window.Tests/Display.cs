@@ -220,6 +220,22 @@ public sealed class WindowFactDiscoverer : IXunitTestCaseDiscoverer
     }
 }
 
+/// <summary>
+/// A table of window tests; skipped, with the reason, where no display can be had. Where every window
+/// test must run, it is not skipped, so it fails on the missing display or tool.
+/// </summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools)
+    {
+        string? reason = WindowFactAttribute.MissingReason(tools);
+        if (reason is not null && !WindowFactAttribute.Required)
+        {
+            Skip = "Window test skipped: " + reason;
+        }
+    }
+}
+
 internal static class Tools
 {
     /// <summary>The full path of a program on PATH, or null.</summary>

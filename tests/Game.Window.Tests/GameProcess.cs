@@ -40,6 +40,18 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Where screenshots meant for a person to look at are kept: the temp folder's lodestar-screens/&lt;checkout&gt;.</summary>
+    public static string ScreensFolder
+    {
+        get
+        {
+            // one folder per checkout: test runs of other checkouts on the machine write the same names
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens", Path.GetFileName(RepositoryRoot));
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
     public string log
     {
         get
@@ -54,6 +66,8 @@ internal sealed class GameProcess : IDisposable
     public bool hasExited => process.HasExited;
 
     public int exitCode => process.ExitCode;
+
+    public int id => process.Id;
 
     /// <summary>Starts the program on <paramref name="display"/>; with none, its environment names no display at all.</summary>
     public static GameProcess Start(Display? display, params string[] args)

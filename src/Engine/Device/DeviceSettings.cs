@@ -35,6 +35,39 @@ public sealed class DeviceSettings
     }
 
     /// <summary>
+    /// Makes the data folder given on the command line (<c>--data</c>) if it is missing; false, with one
+    /// line saying why, when it is a file, lies below a file, or cannot be made.
+    /// </summary>
+    public static bool TryPrepareDataFolder(string path, out string problem)
+    {
+        string full = Path.GetFullPath(path);
+        if (File.Exists(full))
+        {
+            problem = $"--data: '{full}' is a file, not a folder";
+            return false;
+        }
+        for (string? parent = Path.GetDirectoryName(full); parent is not null; parent = Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent))
+            {
+                problem = $"--data: '{full}' lies below the file '{parent}', not in a folder";
+                return false;
+            }
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            problem = $"--data: '{full}' cannot be made: {error.Message}";
+            return false;
+        }
+        problem = string.Empty;
+        return true;
+    }
+
+    /// <summary>
     /// Settings from the program's arguments: <c>--data DIR</c> picks the data folder. Other arguments are
     /// left for the program.
     /// </summary>

@@ -39,14 +39,24 @@ public enum SpriteShape
 public sealed class GeneratedSprite : DataAsset, IDataAssetOf<Sprite>
 {
     private Sprite? made;
+    private int sizeValue = 64;
+    private int radiusValue = 14;
 
     public SpriteShape shape { get; set; } = SpriteShape.RoundedRect;
 
-    /// <summary>Texture size in pixels of the round and icon shapes.</summary>
-    public int size { get; set; } = 64;
+    /// <summary>Texture size in pixels of the round and icon shapes, 1 to 4096.</summary>
+    public int size
+    {
+        get => sizeValue;
+        set => sizeValue = ContentValues.Pixels(value);
+    }
 
-    /// <summary>Corner radius (and nine-slice border) of the rectangle shapes, in pixels.</summary>
-    public int radius { get; set; } = 14;
+    /// <summary>Corner radius (and nine-slice border) of the rectangle shapes, in pixels, 1 to 4096.</summary>
+    public int radius
+    {
+        get => radiusValue;
+        set => radiusValue = ContentValues.Pixels(value);
+    }
 
     /// <summary>Line width of the frame, ring and check shapes, in pixels.</summary>
     public int thickness { get; set; } = 3;
