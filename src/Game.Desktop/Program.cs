@@ -10,7 +10,7 @@ namespace Game.Desktop;
 
 internal static class Program
 {
-    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>]\n" +
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings]\n" +
         "       Game.Desktop --headless --scene <Name> --frames <N> [--content <folder>] [--data <folder>]";
 
     private static int Main(string[] args)
@@ -84,10 +84,11 @@ internal static class Program
                 screenshotPath = options.screenshot,
                 screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
             });
+            IPlatformBackend driven = options.timings ? new StartupTimings(window) : window;
             try
             {
                 // with a screenshot the backend quits right after the frame it saved
-                host.Run(window, options.screenshot is null ? options.frames : options.frames + 1);
+                host.Run(driven, options.screenshot is null ? options.frames : options.frames + 1);
             }
             catch (InvalidOperationException error)
             {
@@ -131,6 +132,9 @@ internal sealed class LaunchOptions
 
     public bool help { get; private set; }
 
+    /// <summary>Report the first drawn frame and the game scene's start-up frame on the console, then quit.</summary>
+    public bool timings { get; private set; }
+
     public string? scene { get; private set; }
 
     /// <summary>PNG written after frame <see cref="frames"/>; the window then closes.</summary>
@@ -154,6 +158,9 @@ internal sealed class LaunchOptions
             {
                 case "--headless":
                     options.headless = true;
+                    continue;
+                case "--timings":
+                    options.timings = true;
                     continue;
                 case "--help" or "-h":
                     options.help = true;
@@ -208,6 +215,11 @@ internal sealed class LaunchOptions
                 problem = "--screenshot writes a PNG; give a file name ending in .png";
                 return false;
             }
+        }
+        if (options.headless && options.timings && !options.help)
+        {
+            problem = "--timings times the window's frames; leave out --headless";
+            return false;
         }
         if (!options.headless && !options.help)
         {
