@@ -8,6 +8,7 @@
 # the frame in which the "Main" scene's start-up ran (--timings prints it). Prints the medians and ratios.
 #
 #   bench/startup.sh [rounds]        (default 9; needs Xvfb, builds Release first)
+#   GAME=<folder>/Game.Desktop bench/startup.sh     times another build of the game, e.g. a published one
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-9}
@@ -15,7 +16,8 @@ rounds=${1:-9}
 dotnet build bench/StartupFloor -c Release -v q -nologo >/dev/null
 dotnet build src/Game.Desktop -c Release -v q -nologo >/dev/null
 floor=bench/StartupFloor/bin/Release/net10.0/StartupFloor
-game=src/Game.Desktop/bin/Release/net10.0/Game.Desktop
+game=${GAME:-src/Game.Desktop/bin/Release/net10.0/Game.Desktop}
+content=$PWD/content
 
 work=$(mktemp -d)
 xvfb_pid=
@@ -49,13 +51,13 @@ run() {
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
 mkdir -p "$work/returning"
-run "$game" --data "$work/returning" --timings >/dev/null   # writes the returning player's save
+run "$game" --data "$work/returning" --content "$content" --timings >/dev/null   # writes the returning player's save
 : >"$work/steps.log"
 for i in $(seq "$rounds"); do
   read -r f _ < <(run "$floor"); echo "$f" >>"$work/floor"
   rm -rf "$work/new"; mkdir -p "$work/new"
-  read -r f s < <(run "$game" --data "$work/new" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
-  read -r f s < <(run "$game" --data "$work/returning" --timings); echo "$f" >>"$work/ret.first"; echo "$s" >>"$work/ret.frame"
+  read -r f s < <(run "$game" --data "$work/new" --content "$content" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
+  read -r f s < <(run "$game" --data "$work/returning" --content "$content" --timings); echo "$f" >>"$work/ret.first"; echo "$s" >>"$work/ret.frame"
 done
 
 floor_ms=$(median <"$work/floor")
