@@ -7,17 +7,11 @@
 # process start -> first drawn frame (the moment its "first frame drawn" line arrives), and for the game
 # the frame in which the "Main" scene's start-up ran (--timings prints it). Prints the medians and ratios.
 #
-#   bench/startup.sh [rounds]        (default 9; needs Xvfb, builds Release first)
-#   GAME=<folder>/Game.Desktop bench/startup.sh     times another build of the game, e.g. a published one
+#   bench/startup.sh [rounds]        (default 9; needs Xvfb and xdpyinfo; publishes both first)
+#   GAME=src/Game.Desktop/bin/Release/net10.0/Game.Desktop bench/startup.sh     times another build of the game
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-9}
-
-dotnet build bench/StartupFloor -c Release -v q -nologo >/dev/null
-dotnet build src/Game.Desktop -c Release -v q -nologo >/dev/null
-floor=bench/StartupFloor/bin/Release/net10.0/StartupFloor
-game=${GAME:-src/Game.Desktop/bin/Release/net10.0/Game.Desktop}
-content=$PWD/content
 
 work=$(mktemp -d)
 xvfb_pid=
@@ -26,6 +20,14 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
+# both as shipped: published, compiled ahead of time (the game's project asks for it when published)
+dotnet publish src/Game.Desktop -c Release -o "$work/game" -v q -nologo >/dev/null
+dotnet publish bench/StartupFloor -c Release -o "$work/floor" -r "$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')" \
+  --self-contained false -p:PublishReadyToRun=true -v q -nologo >/dev/null
+floor=$work/floor/StartupFloor
+game=${GAME:-$work/game/Game.Desktop}
+content=$PWD/content
+
 display=:$((90 + RANDOM % 400))
 Xvfb "$display" -screen 0 1600x900x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
@@ -54,13 +56,13 @@ mkdir -p "$work/returning"
 run "$game" --data "$work/returning" --content "$content" --timings >/dev/null   # writes the returning player's save
 : >"$work/steps.log"
 for i in $(seq "$rounds"); do
-  read -r f _ < <(run "$floor"); echo "$f" >>"$work/floor"
+  read -r f _ < <(run "$floor"); echo "$f" >>"$work/floor.first"
   rm -rf "$work/new"; mkdir -p "$work/new"
   read -r f s < <(run "$game" --data "$work/new" --content "$content" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
   read -r f s < <(run "$game" --data "$work/returning" --content "$content" --timings); echo "$f" >>"$work/ret.first"; echo "$s" >>"$work/ret.frame"
 done
 
-floor_ms=$(median <"$work/floor")
+floor_ms=$(median <"$work/floor.first")
 new_ms=$(median <"$work/new.first")
 ret_ms=$(median <"$work/ret.first")
 new_frame=$(median <"$work/new.frame")
