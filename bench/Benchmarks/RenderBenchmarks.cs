@@ -25,8 +25,9 @@ public class RenderBenchmarks
 {
     private static readonly string[] Colours = { "#8DBF6A", "#B98A5A", "#3C8C8C", "#3F7CC0", "#B5562B", "#5A3E5E" };
 
-    private readonly List<double> engineMilliseconds = new();
-    private readonly List<double> floorMilliseconds = new();
+    // room for every frame of a run, so that recording them allocates nothing inside the measurement
+    private readonly List<double> engineMilliseconds = new(1 << 16);
+    private readonly List<double> floorMilliseconds = new(1 << 16);
     private GameHost host = null!;
     private RaylibBackend backend = null!;
     private FloorScene floor = null!;
