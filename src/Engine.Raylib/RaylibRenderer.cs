@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Log log;
     private RL.Shader shader;
     private RL.Material material;
+    private RL.Texture2D softDot;
     private int locBase, locTint, locEmission, locShading, locTextureParams, locLightDirection, locLightColor, locAmbientSky, locAmbientGround, locNightInk, locWave;
 
     public RaylibRenderer(string contentRoot, Log log)
@@ -46,6 +47,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locWave = RL.Raylib.GetShaderLocation(shader, "waveParams");
         material = RL.Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        RL.Image dot = RL.Raylib.GenImageGradientRadial(64, 64, 0.3f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
+        softDot = RL.Raylib.LoadTextureFromImage(dot);
+        RL.Raylib.UnloadImage(dot);
+        RL.Raylib.SetTextureFilter(softDot, RL.TextureFilter.Bilinear);
     }
 
     /// <summary>Draws every camera into its target; screen cameras into the current frame buffer of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>.</summary>
@@ -363,10 +368,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return mesh;
     }
 
-    private static void DrawParticles(RenderingRegistry rendering, Camera camera)
+    private void DrawParticles(RenderingRegistry rendering, Camera camera)
     {
         IReadOnlyList<ParticleBurst> bursts = rendering.particleBursts;
-        if (bursts.Count == 0)
+        IReadOnlyList<ParticleEffect> effects = rendering.particleEffects;
+        if (bursts.Count == 0 && effects.Count == 0)
         {
             return;
         }
@@ -384,26 +390,54 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            ReadOnlySpan<ParticleBurst.Particle> alive = burst.alive;
+            ReadOnlySpan<Particle> alive = burst.alive;
             for (int i = 0; i < alive.Length; i++)
             {
-                ref readonly ParticleBurst.Particle p = ref alive[i];
-                Color color = burst.ColorOf(p);
-                float half = burst.SizeOf(p) / 2f;
-                Vector3 c = RaylibConvert.ToRight(p.position);
-                Vector3 r = right * half, u = up * half;
-                RL.Rlgl.Color4f(color.r, color.g, color.b, color.a);
-                Vertex(c - r - u, 0, 0);
-                Vertex(c + r - u, 1, 0);
-                Vertex(c + r + u, 1, 1);
-                Vertex(c - r + u, 0, 1);
+                ref readonly Particle p = ref alive[i];
+                Billboard(p.position, burst.SizeOf(p) / 2f, burst.ColorOf(p), right, up);
             }
         }
+        DrawEffects(effects, camera, ParticleSprite.Square, right, up);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(softDot.Id);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        DrawEffects(effects, camera, ParticleSprite.Soft, right, up);
         RL.Rlgl.End();
         RL.Rlgl.SetTexture(0);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawEffects(IReadOnlyList<ParticleEffect> effects, Camera camera, ParticleSprite sprite, Vector3 right, Vector3 up)
+    {
+        for (int e = 0; e < effects.Count; e++)
+        {
+            ParticleEffect effect = effects[e];
+            if (effect.sprite != sprite || !camera.Culls(effect.sceneObject.layer))
+            {
+                continue;
+            }
+            ReadOnlySpan<Particle> alive = effect.alive;
+            for (int i = 0; i < alive.Length; i++)
+            {
+                ref readonly Particle p = ref alive[i];
+                Billboard(p.position, effect.SizeOf(p) / 2f, effect.ColorOf(p), right, up);
+            }
+        }
+    }
+
+    /// <summary>One camera-facing square inside an open quad batch (flushed first when the batch is full).</summary>
+    private static void Billboard(Vector3 position, float half, Color color, Vector3 right, Vector3 up)
+    {
+        RL.Rlgl.CheckRenderBatchLimit(4);
+        Vector3 c = RaylibConvert.ToRight(position);
+        Vector3 r = right * half, u = up * half;
+        RL.Rlgl.Color4f(color.r, color.g, color.b, color.a);
+        Vertex(c - r - u, 0, 0);
+        Vertex(c + r - u, 1, 0);
+        Vertex(c + r + u, 1, 1);
+        Vertex(c - r + u, 0, 1);
     }
 
     private static void Vertex(Vector3 position, float u, float v)
@@ -497,6 +531,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         textures.Clear();
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = default;
+        RL.Raylib.UnloadTexture(softDot);
+        softDot = default;
         RL.Raylib.UnloadShader(shader);
         shader = default;
     }

@@ -10,13 +10,44 @@ public sealed class MeshRenderer : Behaviour
     private readonly MaterialPropertyBlock block = new();
     private Material? ownMaterial;
 
+    private MeshShape? meshShape;
+
     public Mesh? mesh { get; set; }
 
-    /// <summary>Authored shortcut: the shared mesh of a primitive kind.</summary>
+    /// <summary>Authored shortcut: the shared mesh of a primitive kind. Setting null clears only a primitive mesh.</summary>
     public PrimitiveType? primitive
     {
         get => mesh?.primitive;
-        set => mesh = value is { } kind ? Mesh.GetPrimitive(kind) : null;
+        set
+        {
+            if (value is { } kind)
+            {
+                mesh = Mesh.GetPrimitive(kind);
+            }
+            else if (mesh?.primitive is not null)
+            {
+                mesh = null;
+            }
+        }
+    }
+
+    /// <summary>Authored shortcut: the shared generated mesh of these parameters (see <see cref="MeshShape"/>).</summary>
+    public MeshShape? shape
+    {
+        get => mesh is not null && meshShape is not null && ReferenceEquals(mesh, meshShape.GetMesh()) ? meshShape : null;
+        set
+        {
+            if (value is not null)
+            {
+                meshShape = value with { };
+                mesh = meshShape.GetMesh();
+            }
+            else if (meshShape is not null && ReferenceEquals(mesh, meshShape.GetMesh()))
+            {
+                meshShape = null;
+                mesh = null;
+            }
+        }
     }
 
     /// <summary>The material shared with other renderers.</summary>

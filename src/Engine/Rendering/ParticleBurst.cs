@@ -86,20 +86,7 @@ public sealed class ParticleBurst : Behaviour
     {
         float dt = host.time.deltaTime;
         sinceBurst += dt;
-        int write = 0;
-        for (int read = 0; read < aliveCount; read++)
-        {
-            Particle p = particles[read];
-            p.age += dt;
-            if (p.age >= p.lifetime)
-            {
-                continue;
-            }
-            p.velocity.Y -= gravity * dt;
-            p.position += p.velocity * dt;
-            particles[write++] = p;
-        }
-        aliveCount = write;
+        aliveCount = Particle.Advance(particles, aliveCount, dt, gravity);
         if (repeatInterval > 0 && sinceBurst >= repeatInterval)
         {
             Burst();
@@ -126,24 +113,6 @@ public sealed class ParticleBurst : Behaviour
         if (particles.Length < needed)
         {
             Array.Resize(ref particles, Math.Max(needed, particles.Length * 2));
-        }
-    }
-
-    public struct Particle
-    {
-        public Vector3 position;
-        public Vector3 velocity;
-        public float age;
-        public float lifetime;
-        public float size;
-
-        public Particle(Vector3 position, Vector3 velocity, float age, float lifetime, float size)
-        {
-            this.position = position;
-            this.velocity = velocity;
-            this.age = age;
-            this.lifetime = lifetime;
-            this.size = size;
         }
     }
 }

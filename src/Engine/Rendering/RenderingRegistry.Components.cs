@@ -8,6 +8,7 @@ public sealed partial class RenderingRegistry
     private readonly List<MeshRenderer> rendererList = new();
     private readonly List<Light> lightList = new();
     private readonly List<ParticleBurst> particleList = new();
+    private readonly List<ParticleEffect> effectList = new();
     private readonly List<WaterSurface> waterList = new();
     private readonly List<Camera> sortedCameras = new();
     private Camera? chosenMain;
@@ -20,6 +21,8 @@ public sealed partial class RenderingRegistry
     public IReadOnlyList<Light> lights => lightList;
 
     public IReadOnlyList<ParticleBurst> particleBursts => particleList;
+
+    public IReadOnlyList<ParticleEffect> particleEffects => effectList;
 
     public IReadOnlyList<WaterSurface> waterSurfaces => waterList;
 
@@ -123,6 +126,10 @@ public sealed partial class RenderingRegistry
     internal void Register(ParticleBurst burst) => Add(particleList, burst);
 
     internal void Unregister(ParticleBurst burst) => particleList.Remove(burst);
+
+    internal void Register(ParticleEffect effect) => Add(effectList, effect);
+
+    internal void Unregister(ParticleEffect effect) => effectList.Remove(effect);
 
     internal void Register(WaterSurface water) => Add(waterList, water);
 

@@ -36,6 +36,12 @@ public sealed class TextOverlay : Behaviour
 
     public int order { get; set; } = 1000;
 
+    /// <summary>
+    /// Pins the text under the main camera's view of this object: centred on its screen point, moved by
+    /// <see cref="position"/> in pixels, and hidden while the object is behind the camera.
+    /// </summary>
+    public bool followWorld { get; set; }
+
     protected override void OnEnable()
     {
         font = string.IsNullOrEmpty(fontPath) ? Font.Default : new Font(fontPath);
@@ -51,8 +57,26 @@ public sealed class TextOverlay : Behaviour
             return;
         }
         Vector2 measured = drawer.MeasureText(font, text, size);
-        float x = position.X >= 0 ? position.X : drawer.screenWidth + position.X - measured.X;
-        float y = position.Y >= 0 ? position.Y : drawer.screenHeight + position.Y - measured.Y;
+        float x, y;
+        if (followWorld)
+        {
+            if (host.rendering.mainCamera is not { } camera)
+            {
+                return;
+            }
+            Vector3 screen = camera.WorldToScreenPoint(transform.position);
+            if (screen.Z <= 0)
+            {
+                return;
+            }
+            x = screen.X + position.X - (measured.X / 2f);
+            y = screen.Y + position.Y - (measured.Y / 2f);
+        }
+        else
+        {
+            x = position.X >= 0 ? position.X : drawer.screenWidth + position.X - measured.X;
+            y = position.Y >= 0 ? position.Y : drawer.screenHeight + position.Y - measured.Y;
+        }
         if (panelColor.a > 0)
         {
             drawer.FillRect(new Rect(x - padding, y - padding, measured.X + (2 * padding), measured.Y + (2 * padding)), panelColor);

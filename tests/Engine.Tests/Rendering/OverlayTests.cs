@@ -70,4 +70,26 @@ public sealed class OverlayTests
         Assert.Equal(new Rect(136, 66, 58, 28), drawer.calls[0].rect);
         Assert.Equal(new Rect(140, 70, 50, 20), drawer.calls[1].rect);
     }
+
+    [Fact]
+    public void WorldPinnedTextCentresOnItsObjectsScreenPointAndHidesBehindTheCamera()
+    {
+        using var host = new GameHost(new ManualClock(new System.DateTime(2026, 1, 1)), new SharedRandom(1));
+        new SceneObject("Camera").AddComponent<Camera>().fieldOfView = 60;
+        var pinned = new SceneObject("Label");
+        pinned.transform.position = new Vector3(0, 0, 10);
+        var label = pinned.AddComponent<TextOverlay>();
+        label.text = "Glow";
+        label.size = 20;
+        label.followWorld = true;
+        label.position = new Vector2(0, -30);
+        var drawer = new RecordingOverlayDrawer(1280, 720);
+
+        host.rendering.DrawOverlays(drawer);
+        pinned.transform.position = new Vector3(0, 0, -10);
+        host.rendering.DrawOverlays(drawer);
+
+        Assert.Single(drawer.calls);
+        Assert.Equal(new Rect(620, 320, 40, 20), drawer.calls[0].rect);
+    }
 }

@@ -1,0 +1,57 @@
+using System.IO;
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+using Xunit;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+using static Game.Window.Tests.Picture;
+
+namespace Game.Window.Tests;
+
+/// <summary>The board views developer scene in a real window: glowing views, the translucent beacon shaft and soft mist particles are drawn.</summary>
+public sealed class BoardViewsWindowTests
+{
+    private readonly ITestOutputHelper output;
+
+    public BoardViewsWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void ScreenshotShowsTheGlowTheShaftAndTheMistWhereTheCameraPutsThem()
+    {
+        Vector2 star, shaft, shaftSide, mist;
+        using (GameHost host = HeadlessScene.Load("Board Views", 1))
+        {
+            Camera camera = host.rendering.mainCamera!;
+            Scene scene = host.scenes.activeScene;
+            Vector2 Screen(string root, string path, Vector3 offset)
+            {
+                Vector3 point = camera.WorldToScreenPoint(scene.FindRoot(root)!.Find(path)!.transform.position + offset);
+                return new Vector2(point.X, point.Y);
+            }
+            star = Screen("Left", "Glow/Starwick/View/Spark", Vector3.Zero);
+            shaft = Screen("Right", "Light/Beacon Shaft", new Vector3(0, 1.2f, 0));
+            shaftSide = Screen("Right", "Light/Beacon Shaft", new Vector3(0.7f, 1.2f, -0.7f));
+            mist = Screen("Right", "Light/Mist", new Vector3(0, 0.05f, 0));
+        }
+        string shot = Path.Combine(Path.GetTempPath(), $"lodestar-board-views-{System.Environment.ProcessId}.png");
+        File.Delete(shot);
+        using (GameProcess game = GameProcess.Start(Display.Require(), "--scene", "Board Views", "--screenshot", shot, "--frames", "20"))
+        {
+            string log = game.AssertFinished(output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
+        }
+        using Picture image = new(shot);
+        File.Delete(shot);
+
+        RL.Color starPixel = image.At(star), shaftPixel = image.At(shaft), besidePixel = image.At(shaftSide), mistPixel = image.At(mist);
+        output.WriteLine($"star {starPixel}, shaft {shaftPixel}, beside the shaft {besidePixel}, mist {mistPixel}");
+        Assert.True(starPixel.R > 220 && starPixel.G > 170 && starPixel.B < starPixel.G, $"the Starwick's star should glow warm, got {starPixel}");
+        Assert.True(shaftPixel.R > besidePixel.R + 40 && shaftPixel.R > shaftPixel.B + 60, $"the beacon shaft should warm the ground behind it, got {shaftPixel} beside {besidePixel}");
+        // the tile under the mist is night ink; soft mist particles drawn over it lift it towards the mist colour
+        RL.Color ink = new(0x1B, 0x1F, 0x3A, 255);
+        Assert.True(Distance(mistPixel, ink) > 12 && mistPixel.B > mistPixel.R, $"mist should drift over the unlit tile, got {mistPixel}");
+    }
+}
