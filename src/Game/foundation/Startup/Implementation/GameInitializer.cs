@@ -5,9 +5,11 @@ using Engine.Scenes;
 using Constants.Interface;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Failure.Interface;
+using Lodestar.Foundation.Implementation;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Legal.State.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.PlayerInventory.Interface;
@@ -61,6 +63,7 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     public UITransitionCurtainServiceLocator? transitionCurtainServiceLocator;
     public UIPopupServiceLocator? popupServiceLocator;
     public DebugSettingsServiceLocator? debugSettingsServiceLocator;
+    public NavigationServiceLocator? navigationServiceLocator;
 
     public UICanvasLayerLocator? hudLayerLocator;
     public UICanvasLayerLocator? inputLayerLocator;
@@ -194,7 +197,16 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
 
     private void ReportFailure(string message) => Require(failureServiceLocator, "failure").Get().Fail(message, null, false, false, false);
 
-    private void CreateServiceRegistry() => Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
+    // A registry that stopped installing leaves later services missing, and every step after would fail
+    // on that instead of on what stopped it: the start-up ends here, on the registry's own fault.
+    private void CreateServiceRegistry()
+    {
+        SceneObject made = Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
+        if (made.GetComponent<ServiceRegistry>()?.installFault is { } fault)
+        {
+            throw new StartupFaultAlreadyLoggedException(fault);
+        }
+    }
 
     private void LoadSaveState()
     {
@@ -248,9 +260,18 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     // world), are registered by the world service, which comes with the worlds module.
     private void RegisterWorlds() => AwaitService("world service");
 
-    // The main world's vertex, or the campaign world's vertex and its first onboarding mission, are reached
-    // through the navigation service and the campaign world, which come with their modules.
-    private void GoToStartingWorld(bool baseUnlocked) => AwaitService(baseUnlocked ? "navigation service" : "campaign world");
+    // The campaign world's vertex and its first onboarding mission come with the campaign world's module.
+    private void GoToStartingWorld(bool baseUnlocked)
+    {
+        if (!baseUnlocked)
+        {
+            AwaitService("campaign world");
+            return;
+        }
+        NavigationVertex home = Require(constantParametersServiceLocator, "constant parameters").Get().GetMainWorldVertex()
+            ?? throw new InvalidOperationException("The constant parameters name no main world vertex.");
+        Require(navigationServiceLocator, "navigation").Get().GoTo(home);
+    }
 
     private void AwaitService(string serviceName)
     {
@@ -301,6 +322,11 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         if (fault.exception is StartupServiceMissingException)
         {
             host.log.Warning("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message);
+        }
+        else if (fault.exception is StartupFaultAlreadyLoggedException)
+        {
+            // logged in full where it happened; this last line says again what stopped the game
+            host.log.Error("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message, this);
         }
         else
         {
