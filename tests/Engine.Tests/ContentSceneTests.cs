@@ -85,8 +85,8 @@ public sealed class ContentSceneTests : IDisposable
     }
 
     /// <summary>
-    /// A background load also parses the blueprints the scene refers to, and theirs in turn, before the
-    /// scene may activate; a load at once leaves them to their first use. A blueprint that does not parse
+    /// A background load also parses the blueprints the scene refers to and those of the resource folders,
+    /// and what they refer to in turn, before the scene may activate; a load at once leaves them to their first use. A blueprint that does not parse
     /// fails neither load and still reports its fault when it is first copied.
     /// </summary>
     [Theory]
@@ -103,6 +103,8 @@ public sealed class ContentSceneTests : IDisposable
                 """)
             .Write("blueprints/Wave.blueprint.json", """{ "name": "Wave", "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Crate" } } ] }""")
             .Write("blueprints/Crate.blueprint.json", """{ "name": "Crate" }""")
+            .Write("resources/Loot/Coin.blueprint.json", """{ "name": "Coin", "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Sparkle" } } ] }""")
+            .Write("blueprints/Sparkle.blueprint.json", """{ "name": "Sparkle" }""")
             .Write("blueprints/Broken.blueprint.json", """{ "name": "Broken", "components": [ { "type": "noSuchType" } ] }""");
         ContentLibrary library = content.Open();
         host.content = library;
@@ -123,6 +125,8 @@ public sealed class ContentSceneTests : IDisposable
 
         Assert.Equal(background, library.IsParsed("blueprints/Wave"));
         Assert.Equal(background, library.IsParsed("blueprints/Crate"));
+        Assert.Equal(background, library.IsParsed("resources/Loot/Coin"));
+        Assert.Equal(background, library.IsParsed("blueprints/Sparkle"));
         Assert.False(library.IsParsed("blueprints/Broken"));
         Blueprint broken = host.scenes.activeScene.FindRoot("Spare")!.GetComponent<TestLinks>()!.spawn!;
         Assert.Contains("noSuchType", Assert.Throws<ContentException>(() => broken.Instantiate()).Message);

@@ -9,8 +9,9 @@ public sealed partial class ContentLibrary
     void ISceneSource.PrepareInBackground(string sceneName) => ParseReferencedBlueprints();
 
     /// <summary>
-    /// Parses every blueprint a parsed file refers to, and what those refer to in turn, so that the first
-    /// copy of each made later finds it parsed. Runs on the loading worker after a background scene build,
+    /// Parses every blueprint a parsed file refers to and every blueprint of the resource folders (which
+    /// the game looks up by name), and what those refer to in turn, so that the first copy of each made
+    /// later finds it parsed. Runs on the loading worker after a background scene build,
     /// where it costs the loading screen nothing, instead of on the scene's first frame. A blueprint that
     /// does not parse is left alone: its first use reports the fault as it always did.
     /// </summary>
@@ -27,18 +28,28 @@ public sealed partial class ContentLibrary
     {
         HashSet<string> tried = new(StringComparer.Ordinal);
         List<string> next = new();
+        void Consider(IEnumerable<string> paths)
+        {
+            foreach (string path in paths)
+            {
+                if (!models.ContainsKey(path) && tried.Add(path))
+                {
+                    next.Add(path);
+                }
+            }
+        }
+        lock (gate)
+        {
+            foreach (SortedDictionary<string, string> folder in resources.Values)
+            {
+                Consider(folder.Values);
+            }
+        }
         while (true)
         {
-            next.Clear();
             lock (gate)
             {
-                foreach (string path in handles.Keys)
-                {
-                    if (!models.ContainsKey(path) && tried.Add(path))
-                    {
-                        next.Add(path);
-                    }
-                }
+                Consider(handles.Keys);
             }
             if (next.Count == 0)
             {
@@ -63,6 +74,7 @@ public sealed partial class ContentLibrary
                     }
                 }
             }
+            next.Clear();
         }
     }
 }
