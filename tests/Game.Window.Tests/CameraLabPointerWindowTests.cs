@@ -47,34 +47,34 @@ public sealed partial class CameraLabWindowTests
         AssertQuitPopup(shot);
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void An_input_script_drives_the_same_drag_wheel_and_back_key_frame_by_frame()
     {
         string script = Path.Combine(Path.GetTempPath(), "lodestar-lab-" + Guid.NewGuid().ToString("N") + ".input");
         File.WriteAllText(script, """
             # the camera lab after its tour (about frame 130): go to the lighthouse, drag the ground, wheel, back twice
-            300 keydown Digit2
-            304 keyup Digit2
-            320 press 640,400
-            326 move 600,400
-            332 move 520,400
-            338 move 440,400
-            344 release 400,400
-            360 wheel 1
-            366 wheel 1
-            372 wheel 1
-            380 wheel -12      # far past the other limit
-            400 keydown Escape
-            404 keyup Escape
-            420 keydown Escape
-            424 keyup Escape
+            200 keydown Digit2
+            204 keyup Digit2
+            220 press 640,400
+            226 move 600,400
+            232 move 520,400
+            238 move 440,400
+            244 release 400,400
+            260 wheel 1
+            266 wheel 1
+            272 wheel 1
+            280 wheel -12      # far past the other limit
+            300 keydown Escape
+            304 keyup Escape
+            320 keydown Escape
+            324 keyup Escape
             """);
         try
         {
-            string log = RunLab("camera-lab-script", game => WaitFor(game, "closed Lighthouse, history Harbour", 1),
-                out string shot, screenshotFrame: 480, "--input-script", script);
+            // the script plays by frame, whatever the machine's speed: the run just goes to its screenshot
+            string log = RunLab("camera-lab-script", _ => { }, out string shot, screenshotFrame: 380, "--input-script", script);
 
-            Assert.Contains("zoom 4.0", log, StringComparison.Ordinal);
+            Assert.Contains("Camera Lab: closed Lighthouse, history Harbour", log, StringComparison.Ordinal);
             AssertPannedAndZoomed(log);
             AssertQuitPopup(shot);
         }
