@@ -66,6 +66,9 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
     private ICameraController? rig;
     private bool touring;
     private bool wasChanging;
+    private bool pointerMoving;
+    private Vector3 lastLookAt;
+    private float lastZoom;
     private string shownState = string.Empty;
     private string shownHistory = string.Empty;
 
@@ -111,7 +114,9 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         {
             Say("settled at " + Describe());
         }
+        bool settling = changing || wasChanging;
         wasChanging = changing && !touring;
+        TellPointerMoves(settling);
         if (!touring)
         {
             ReadKeys();
@@ -198,6 +203,30 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         }
     }
 
+    // a ground drag or the wheel moves the rig at once: say where the view came to rest
+    private void TellPointerMoves(bool settling)
+    {
+        Vector3 at = rig!.GetLookAtPosition();
+        float zoom = rig.GetZoom();
+        bool moved = at != lastLookAt || zoom != lastZoom;
+        lastLookAt = at;
+        lastZoom = zoom;
+        if (touring || settling)
+        {
+            pointerMoving = false;
+            return;
+        }
+        if (moved)
+        {
+            pointerMoving = true;
+        }
+        else if (pointerMoving)
+        {
+            pointerMoving = false;
+            Say("view at " + Describe());
+        }
+    }
+
     // a quarter turn to the right around the vertical, keeping the pitch
     private static Vector3 Turned(Vector3 forward) => Vector3.Normalize(new Vector3(forward.Z, forward.Y, -forward.X));
 
@@ -235,6 +264,7 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         {
             seen.RemoveAt(index);
         }
+        Say("closed " + gameEvent.GetVertex().name + ", history " + History());
     }
 
     private string History()

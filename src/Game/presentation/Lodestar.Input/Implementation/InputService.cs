@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Foundation.Interface;
@@ -34,9 +35,10 @@ public sealed class InputService : Service, IInputService
         controller.inputHandler = inputHandler;
     }
 
-    public bool TryGetInputController(IUICanvasController canvasController, out IInputController? inputController)
+    public bool TryGetInputController(IUICanvasController? canvasController, [NotNullWhen(true)] out IInputController? inputController)
     {
-        bool found = inputControllersByCanvasController.TryGetValue(canvasController, out InputController? controller);
+        InputController? controller = null;
+        bool found = canvasController is not null && inputControllersByCanvasController.TryGetValue(canvasController, out controller);
         inputController = controller;
         return found;
     }

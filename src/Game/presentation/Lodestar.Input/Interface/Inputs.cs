@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Content;
 using Lodestar.Foundation.Interface;
@@ -67,7 +68,8 @@ public interface IInputService : IService
     /// <summary>Makes the canvas's input controller when it has none yet, then gives it the handler.</summary>
     void SetCurrentInputHandler(IUICanvasController canvasController, IInputHandler inputHandler);
 
-    bool TryGetInputController(IUICanvasController canvasController, out IInputController? inputController);
+    /// <summary>The controller made for the canvas controller; false and none when none was made for it.</summary>
+    bool TryGetInputController(IUICanvasController? canvasController, [NotNullWhen(true)] out IInputController? inputController);
 }
 
 [ContentType("inputServiceLocator")]
