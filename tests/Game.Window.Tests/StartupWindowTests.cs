@@ -83,7 +83,8 @@ public sealed class StartupWindowTests
             string log = game.AssertFinished(output);
             Assert.Contains("Agreements preview: accepted, start action ran 1 time(s)", log, StringComparison.Ordinal);
             Assert.DoesNotContain("ran 2 time(s)", log, StringComparison.Ordinal);
-            string[] states = Directory.GetFiles(data, "state_*.dat");
+            // a developer scene keeps its save in a folder of its own
+            string[] states = Directory.GetFiles(Path.Combine(data, "Developer Scenes", "Agreements Preview"), "state_*.dat");
             Assert.Single(states);
             Assert.Matches("\"hasAcceptedLegalAgreements\"\\s*:\\s*true", File.ReadAllText(states[0]));
             using Picture picture = new(shot);

@@ -177,6 +177,29 @@ public sealed class AudioMixer : DataAsset
         return found.ToArray();
     }
 
+    /// <summary>The groups without children of their own, in the order they were added ("Music", "Effects/UI"); Master alone when it has none.</summary>
+    public AudioMixerGroup[] FindLeafGroups()
+    {
+        var leaves = new List<AudioMixerGroup>();
+        foreach (AudioMixerGroup group in groups)
+        {
+            bool hasChild = false;
+            foreach (AudioMixerGroup other in groups)
+            {
+                if (other.parent == group)
+                {
+                    hasChild = true;
+                    break;
+                }
+            }
+            if (!hasChild)
+            {
+                leaves.Add(group);
+            }
+        }
+        return leaves.ToArray();
+    }
+
     /// <summary>Exposes the volume of <paramref name="group"/> as a named parameter.</summary>
     public void ExposeVolume(string parameter, AudioMixerGroup group)
     {
@@ -207,6 +230,32 @@ public sealed class AudioMixer : DataAsset
         }
         decibels = 0;
         return false;
+    }
+}
+
+/// <summary>Names one group of a mixer by its sub-path, so that content can point at the group itself.</summary>
+[ContentType("audioMixerGroup")]
+public sealed class AudioMixerGroupAsset : DataAsset, IDataAssetOf<AudioMixerGroup>
+{
+    private AudioMixerGroup? group;
+
+    public AudioMixer? mixer { get; set; }
+
+    /// <summary>The group's sub-path in the mixer ("Music"); it must match exactly one group.</summary>
+    public string path { get; set; } = string.Empty;
+
+    [DontSerialize]
+    public AudioMixerGroup value
+    {
+        get
+        {
+            if (group is null)
+            {
+                AudioMixerGroup[] matches = (mixer ?? throw new InvalidOperationException($"Mixer group asset '{name}' names no mixer")).FindMatchingGroups(path);
+                group = matches.Length == 1 ? matches[0] : throw new InvalidOperationException($"Mixer group asset '{name}' names '{path}', which matches {matches.Length} groups");
+            }
+            return group;
+        }
     }
 }
 

@@ -7,6 +7,16 @@ using Engine.Scenes;
 
 namespace Engine.Rendering;
 
+/// <summary>What extra textures a camera renders beside its picture; flags combine.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
+    MotionVectors = 4,
+}
+
 public enum CameraClearFlags
 {
     /// <summary>Clears colour and depth to <see cref="Camera.backgroundColor"/>.</summary>
@@ -57,6 +67,9 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the target the camera draws into, in 0..1 from the bottom left.</summary>
     public Rect rect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>The extra textures the camera renders for effects that read them (a depth texture, say).</summary>
+    public DepthTextureMode depthTextureMode { get; set; }
+
     /// <summary>Width in pixels of the whole target: the target texture or the host's screen.</summary>
     public int targetWidth => targetTexture?.width ?? host.input.screenWidth;
 
@@ -80,6 +93,28 @@ public sealed class Camera : Behaviour
             Rect pixels = pixelRect;
             return pixels.height > 0 ? pixels.width / pixels.height : 1f;
         }
+    }
+
+    /// <summary>
+    /// Takes every setting of <paramref name="other"/>: projection, clip planes, draw order, layers, clearing,
+    /// target, viewport and depth-texture mode. The layer list is copied, not shared; the pose stays, as
+    /// it belongs to the camera's transform.
+    /// </summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        orthographic = other.orthographic;
+        fieldOfView = other.fieldOfView;
+        orthographicSize = other.orthographicSize;
+        nearClipPlane = other.nearClipPlane;
+        farClipPlane = other.farClipPlane;
+        depth = other.depth;
+        cullingLayers = other.cullingLayers is null ? null : new List<string>(other.cullingLayers);
+        clearFlags = other.clearFlags;
+        backgroundColor = other.backgroundColor;
+        targetTexture = other.targetTexture;
+        rect = other.rect;
+        depthTextureMode = other.depthTextureMode;
     }
 
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>

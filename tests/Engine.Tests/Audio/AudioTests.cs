@@ -40,6 +40,18 @@ public sealed class AudioTests
         Assert.Same(ui, mixer.AddGroup("Master/Effects/UI"));
     }
 
+    [Theory]
+    [InlineData(new string[0], "Master")]
+    [InlineData(new[] { "Music", "Ambience", "Effects", "UI" }, "Music Ambience Effects UI")]
+    [InlineData(new[] { "Music", "Effects/UI", "Effects/Hits", "Voices/Hero/Lirra" }, "Music UI Hits Lirra")]
+    public void LeafGroupsAreTheGroupsWithoutChildrenInTheOrderTheyWereAdded(string[] paths, string leaves)
+    {
+        var mixer = new AudioMixer("Main") { groupPaths = [.. paths] };
+        Assert.Equal(leaves, string.Join(" ", Array.ConvertAll(mixer.FindLeafGroups(), g => g.name)));
+        // the sub-path search finds no group called "leaf"
+        Assert.Empty(mixer.FindMatchingGroups("leaf"));
+    }
+
     [Fact]
     public void OneShotsOverlapAndEndWithTheirClipWithoutADevice()
     {

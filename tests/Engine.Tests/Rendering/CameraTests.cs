@@ -29,6 +29,31 @@ public sealed class CameraTests : IDisposable
         return camera;
     }
 
+    [Fact]
+    public void CopyFromTakesEverySettingButThePoseAndCopiesTheLayerList()
+    {
+        Camera template = MakeCamera(true, new Vector3(3, 8, -6), new Vector3(50, 45, 0));
+        template.nearClipPlane = 0.5f;
+        template.farClipPlane = 90f;
+        template.depth = 3f;
+        template.cullingLayers = ["Default", "Tappable"];
+        template.clearFlags = CameraClearFlags.DepthOnly;
+        template.backgroundColor = Color.FromHex("#22465E");
+        template.rect = new Rect(0.1f, 0.2f, 0.5f, 0.6f);
+        template.depthTextureMode = DepthTextureMode.Depth | DepthTextureMode.MotionVectors;
+        Camera copy = MakeCamera(false, Vector3.Zero, Vector3.Zero);
+        copy.fieldOfView = 60f;
+
+        copy.CopyFrom(template);
+
+        Assert.Equal(
+            (true, 35f, 4f, 0.5f, 90f, 3f, CameraClearFlags.DepthOnly, template.backgroundColor, template.rect, template.depthTextureMode),
+            (copy.orthographic, copy.fieldOfView, copy.orthographicSize, copy.nearClipPlane, copy.farClipPlane, copy.depth, copy.clearFlags, copy.backgroundColor, copy.rect, copy.depthTextureMode));
+        Assert.Equal(template.cullingLayers, copy.cullingLayers);
+        Assert.NotSame(template.cullingLayers, copy.cullingLayers);
+        Assert.Equal(Vector3.Zero, copy.transform.position);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Engine.Scenes;
 using Lodestar.DebugSettings.Implementation;
 using Lodestar.DebugSettings.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.SceneLoading.Implementation;
@@ -119,7 +120,10 @@ public sealed class StartupCompletionTests : System.IDisposable
 
         using HeadlessGame second = new(data.path, "0.1.0", stoodInFor.Add);
 
-        Assert.Equal(["input service", "world service", "navigation service"], stoodInFor);
+        Assert.Equal(["input service", "world service"], stoodInFor);
+        NavigationVertex? current = Locate<NavigationServiceLocator>(second, "NavigationServiceLocator").Get().GetCurrentVertex();
+        Assert.Same(second.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"), current);
+        Assert.Empty(second.errors);
     }
 
     private static T Locate<T>(HeadlessGame game, string name)

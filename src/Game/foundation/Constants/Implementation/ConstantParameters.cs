@@ -1,5 +1,6 @@
 using Engine.Content;
 using Hero.Event.Implementation;
+using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Implementation;
 
 namespace Constants.Implementation;
@@ -23,6 +24,11 @@ public sealed class ConstantParameters : DataAsset
     public Blueprint? axe;
     public Blueprint? pickaxe;
     public Blueprint? hammer;
+
+    public NavigationVertex? mainWorldVertex;
+    public NavigationVertex? campaignWorldVertex;
+    public NavigationVertex? heroUnlockWorldVertex;
+    public NavigationVertex? combatWorldVertex;
 
     public HeroEventType? heroEventUnlockReward;
     public HeroEventType? heroEventUnlockMonologue;

@@ -4,6 +4,7 @@ using Engine.Content;
 using Hero.Event.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Quest.Event.Interface;
 
@@ -49,6 +50,14 @@ public sealed class ConstantParametersService : Service, IConstantParametersServ
 
     // made with the service rather than on its first frame, so that a lookup during start-up already has it
     public IReadOnlyList<IItem?> GetTools() => tools ?? BuildTools();
+
+    public NavigationVertex? GetMainWorldVertex() => constants?.mainWorldVertex;
+
+    public NavigationVertex? GetCampaignWorldVertex() => constants?.campaignWorldVertex;
+
+    public NavigationVertex? GetHeroUnlockWorldVertex() => constants?.heroUnlockWorldVertex;
+
+    public NavigationVertex? GetCombatWorldVertex() => constants?.combatWorldVertex;
 
     public IHeroEventType? GetUnlockRewardHeroEventType() => constants?.heroEventUnlockReward;
 

@@ -3,13 +3,14 @@ using Engine.Content;
 using Hero.Event.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Interface;
 
 namespace Constants.Interface;
 
 /// <summary>
-/// The definitions that stand in fixed roles in the code: the key items, the three tools and the event
-/// types the code dispatches. Each getter answers the referenced definition, or null when the role is unset.
+/// The definitions that stand in fixed roles in the code: the key items, the three tools, the world vertices and
+/// the event types the code dispatches. Each getter answers the referenced definition, or null when the role is unset.
 /// </summary>
 public interface IConstantParametersService : IService
 {
@@ -39,6 +40,14 @@ public interface IConstantParametersService : IService
 
     /// <summary>Axe, pickaxe and hammer, in that order.</summary>
     IReadOnlyList<IItem?> GetTools();
+
+    NavigationVertex? GetMainWorldVertex();
+
+    NavigationVertex? GetCampaignWorldVertex();
+
+    NavigationVertex? GetHeroUnlockWorldVertex();
+
+    NavigationVertex? GetCombatWorldVertex();
 
     IHeroEventType? GetUnlockRewardHeroEventType();
 

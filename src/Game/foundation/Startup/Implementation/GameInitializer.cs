@@ -8,6 +8,7 @@ using Lodestar.Failure.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Legal.State.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.PlayerInventory.Interface;
@@ -61,6 +62,7 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     public UITransitionCurtainServiceLocator? transitionCurtainServiceLocator;
     public UIPopupServiceLocator? popupServiceLocator;
     public DebugSettingsServiceLocator? debugSettingsServiceLocator;
+    public NavigationServiceLocator? navigationServiceLocator;
 
     public UICanvasLayerLocator? hudLayerLocator;
     public UICanvasLayerLocator? inputLayerLocator;
@@ -248,9 +250,18 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
     // world), are registered by the world service, which comes with the worlds module.
     private void RegisterWorlds() => AwaitService("world service");
 
-    // The main world's vertex, or the campaign world's vertex and its first onboarding mission, are reached
-    // through the navigation service and the campaign world, which come with their modules.
-    private void GoToStartingWorld(bool baseUnlocked) => AwaitService(baseUnlocked ? "navigation service" : "campaign world");
+    // The campaign world's vertex and its first onboarding mission come with the campaign world's module.
+    private void GoToStartingWorld(bool baseUnlocked)
+    {
+        if (!baseUnlocked)
+        {
+            AwaitService("campaign world");
+            return;
+        }
+        NavigationVertex home = Require(constantParametersServiceLocator, "constant parameters").Get().GetMainWorldVertex()
+            ?? throw new InvalidOperationException("The constant parameters name no main world vertex.");
+        Require(navigationServiceLocator, "navigation").Get().GoTo(home);
+    }
 
     private void AwaitService(string serviceName)
     {

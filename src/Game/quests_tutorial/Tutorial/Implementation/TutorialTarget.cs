@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Scenes;
+using Lodestar.Navigation.Interface;
 
 namespace Lodestar.Tutorials.Implementation;
 
@@ -29,8 +30,8 @@ public sealed class TutorialTarget : Behaviour
 
     public string[] tags = [];
 
-    /// <summary>The name of the navigation vertex the arrow is limited to; empty: any.</summary>
-    public string exclusiveAllowedVertex = string.Empty;
+    /// <summary>The navigation vertex the arrow is limited to; none: any.</summary>
+    public NavigationVertex? exclusiveAllowedVertex;
 
     public bool isPointable = true;
 

@@ -1,33 +1,58 @@
-using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Failure.Interface;
+using Lodestar.GameEvent.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.UI.Canvases.Interface;
 using Lodestar.UI.Foundation.Implementation;
 
 namespace UI.Navigation.Implementation;
 
 /// <summary>
-/// Makes one screen per navigation vertex when it starts, each hidden under its canvas layer; a later
-/// mapping of the same vertex replaces the earlier one, whose copy stays hidden.
+/// Makes one screen per navigation vertex when it starts, each hidden under its canvas layer, and shows
+/// or hides it on its vertex's navigation events. A later mapping of the same vertex replaces the earlier
+/// one, whose copy stays hidden.
 /// </summary>
 [ContentType("uiNavigationController")]
-public sealed class UINavigationController : Behaviour
+public sealed class UINavigationController : Behaviour, IGameEventListener<INavigationShowEvent>, IGameEventListener<INavigationHideEvent>
 {
+    public const string NoScreenMessage = "Could not find a root controller mapped to vertex '{0}.";
+
     public List<VertexMapping> vertexMappings = new();
+
+    public GameEventServiceLocator? gameEventServiceLocator;
 
     public FailureServiceLocator? failureServiceLocator;
 
-    private readonly Dictionary<string, UIRootController> instancesByVertex = new(StringComparer.Ordinal);
+    public NavigationServiceLocator? navigationServiceLocator;
 
-    public bool TryGetScreen(string vertexName, out UIRootController? screen) => instancesByVertex.TryGetValue(vertexName, out screen);
+    private readonly Dictionary<NavigationVertex, UIRootController> instancesByVertex = new();
+
+    public bool TryGetScreen(NavigationVertex vertex, out UIRootController? screen) => instancesByVertex.TryGetValue(vertex, out screen);
+
+    public void HandleEvent(INavigationShowEvent gameEvent)
+    {
+        if (Find(gameEvent.GetVertex()) is UIRootController screen)
+        {
+            screen.Show();
+        }
+    }
+
+    public void HandleEvent(INavigationHideEvent gameEvent)
+    {
+        if (Find(gameEvent.GetVertex()) is UIRootController screen)
+        {
+            screen.Hide();
+        }
+    }
 
     protected override void OnStart()
     {
+        IGameEventService? events = gameEventServiceLocator?.Get();
         foreach (VertexMapping mapping in vertexMappings)
         {
-            if (mapping.rootControllerBlueprint is null)
+            if (mapping.rootControllerBlueprint is null || mapping.vertex is null)
             {
                 continue;
             }
@@ -41,13 +66,27 @@ public sealed class UINavigationController : Behaviour
             }
             screen.Hide();
             instancesByVertex[mapping.vertex] = screen;
+            var signature = new NavigationEventSignature(mapping.vertex);
+            events?.AddListener<INavigationShowEvent>(signature, this);
+            events?.AddListener<INavigationHideEvent>(signature, this);
         }
     }
 
-    /// <summary>A navigation vertex (by its unique name) and the screen shown for it.</summary>
+    // by the asset itself: another vertex asset of the same name reaches this listener but has no screen
+    private UIRootController? Find(NavigationVertex vertex)
+    {
+        if (instancesByVertex.TryGetValue(vertex, out UIRootController? screen))
+        {
+            return screen;
+        }
+        failureServiceLocator?.Get().Fail(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoScreenMessage, vertex.GetNavigationVertexName()), sceneObject, false, false, false);
+        return null;
+    }
+
+    /// <summary>A navigation vertex and the screen shown for it.</summary>
     public sealed class VertexMapping
     {
-        public string vertex = string.Empty;
+        public NavigationVertex? vertex;
 
         public Blueprint? rootControllerBlueprint;
 

@@ -1,0 +1,115 @@
+using System.Collections.Generic;
+using Engine.Content;
+using Lodestar.Foundation.Interface;
+using Lodestar.GameEvent.Interface;
+using Lodestar.Navigation.Interface;
+using Lodestar.UI.Popup.Interface;
+
+namespace Lodestar.Navigation.Implementation;
+
+/// <summary>
+/// Keeps the history as a stack and announces each change on the game-event bus. Going back from the
+/// last vertex offers the quit popup and keeps that vertex, so the player always has a world to return to.
+/// </summary>
+[ContentType("navigationService")]
+public sealed class NavigationService : Service, INavigationService
+{
+    /// <summary>The popup offered when there is nothing left to go back from.</summary>
+    public Blueprint? quitPopup;
+
+    public GameEventServiceLocator? gameEventServiceLocator;
+
+    public UIPopupServiceLocator? popupServiceLocator;
+
+    private readonly HashSet<NavigationVertex> visited = new();
+    private readonly Stack<NavigationVertex> path = new();
+    private readonly List<NavigationVertex> history = new();
+
+    /// <summary>The history from the bottom (the root) to the current vertex.</summary>
+    public IReadOnlyList<NavigationVertex> historyFromRoot => history;
+
+    public NavigationVertex? GetCurrentVertex() => history.Count > 0 ? history[^1] : null;
+
+    public void GoTo(NavigationVertex vertex)
+    {
+        visited.Clear();
+        path.Clear();
+        if (vertex is null || vertex == GetCurrentVertex())
+        {
+            return;
+        }
+        path.Push(vertex);
+        visited.Add(vertex);
+        if (!vertex.canComeFromAnySource)
+        {
+            NavigationVertex walked = vertex;
+            while (true)
+            {
+                // a chain that ends, or comes back to a vertex already walked, is opened on an emptied history
+                if (!walked.TryGetSource(out NavigationVertex? source) || visited.Contains(source!))
+                {
+                    GoToRoot();
+                    break;
+                }
+                if (source == GetCurrentVertex())
+                {
+                    break;
+                }
+                path.Push(source!);
+                visited.Add(source!);
+                walked = source!;
+            }
+        }
+        while (path.Count > 0)
+        {
+            NavigationVertex opened = path.Pop();
+            history.Add(opened);
+            Events().Dispatch<INavigationShowEvent>(new NavigationShowEvent(opened));
+        }
+    }
+
+    public void GoToRoot()
+    {
+        IUIPopupService popups = Popups();
+        while (popups.TryHidePopup())
+        {
+        }
+        while (history.Count > 0)
+        {
+            HideCurrent();
+        }
+    }
+
+    public void GoBack()
+    {
+        if (Popups().TryHidePopup())
+        {
+            return;
+        }
+        if (history.Count > 1)
+        {
+            HideCurrent();
+            return;
+        }
+        if (quitPopup is not null)
+        {
+            Popups().ShowPopup(quitPopup, null);
+        }
+    }
+
+    /// <summary>Hides the current vertex and announces the one it uncovers; only while a vertex is current.</summary>
+    public void HideCurrent()
+    {
+        NavigationVertex hidden = history[^1];
+        Events().Dispatch<INavigationHideEvent>(new NavigationHideEvent(hidden));
+        history.RemoveAt(history.Count - 1);
+        if (GetCurrentVertex() is NavigationVertex uncovered)
+        {
+            Events().Dispatch<INavigationShowEvent>(new NavigationShowEvent(uncovered));
+        }
+    }
+
+    private IGameEventService Events() => (gameEventServiceLocator ?? throw new System.InvalidOperationException("Navigation service '" + sceneObject.name + "' has no game event service locator.")).Get();
+
+    private IUIPopupService Popups() => (popupServiceLocator ?? throw new System.InvalidOperationException("Navigation service '" + sceneObject.name + "' has no popup service locator.")).Get();
+}

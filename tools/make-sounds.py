@@ -1,0 +1,106 @@
+#!/usr/bin/env python3
+"""Writes the game's short sound clips into content/sounds/ (16-bit mono WAV, 22050 Hz).
+
+Every clip is made here from sine partials, noise and envelopes; nothing is sampled or taken from
+elsewhere. Run it again after changing a recipe: python3 tools/make-sounds.py
+"""
+import math
+import os
+import random
+import struct
+import wave
+
+RATE = 22050
+OUT = os.path.join(os.path.dirname(__file__), "..", "content", "sounds")
+
+
+def tone(freqs, seconds, attack=0.005, decay=8.0, gain=0.5, sweep=0.0):
+    """Sine partials (frequency, weight) with a quick attack and an exponential decay; sweep bends the pitch."""
+    samples = []
+    n = int(seconds * RATE)
+    for i in range(n):
+        t = i / RATE
+        env = min(1.0, t / attack) * math.exp(-decay * t)
+        value = 0.0
+        for freq, weight in freqs:
+            f = freq * (1.0 + sweep * t)
+            value += weight * math.sin(2 * math.pi * f * t)
+        samples.append(gain * env * value)
+    return samples
+
+
+def noise(seconds, decay=20.0, gain=0.4, seed=1, smooth=0.6):
+    rng = random.Random(seed)
+    samples = []
+    last = 0.0
+    for i in range(int(seconds * RATE)):
+        t = i / RATE
+        last = smooth * last + (1 - smooth) * rng.uniform(-1, 1)
+        samples.append(gain * math.exp(-decay * t) * last)
+    return samples
+
+
+def mix(*tracks):
+    length = max(len(t) for t in tracks)
+    return [sum(t[i] for t in tracks if i < len(t)) for i in range(length)]
+
+
+def concat(*parts):
+    out = []
+    for part in parts:
+        out.extend(part)
+    return out
+
+
+def loop(notes, beat, bars, gain=0.25):
+    """A soft looping phrase: each note a sine with a gentle swell, ending where it began (silence at both ends)."""
+    out = []
+    for _ in range(bars):
+        for freq in notes:
+            n = int(beat * RATE)
+            for i in range(n):
+                t = i / RATE
+                env = math.sin(math.pi * i / n) ** 2
+                out.append(gain * env * (math.sin(2 * math.pi * freq * t) + 0.3 * math.sin(4 * math.pi * freq * t)))
+    return out
+
+
+def write(name, samples):
+    peak = max(1e-9, max(abs(s) for s in samples))
+    scale = min(1.0, 0.9 / peak)
+    with wave.open(os.path.join(OUT, name + ".wav"), "wb") as f:
+        f.setnchannels(1)
+        f.setsampwidth(2)
+        f.setframerate(RATE)
+        f.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in samples))
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    # a low double buzz: something was refused
+    write("Error Alert 1", concat(tone([(196, 1), (233, 0.5)], 0.09, decay=12), tone([(185, 1), (220, 0.5)], 0.12, decay=10)))
+    write("Error Alert 2", concat(tone([(174, 1), (207, 0.5)], 0.09, decay=12), tone([(165, 1), (196, 0.5)], 0.12, decay=10)))
+    # a bright rising pop when three objects become one
+    write("Merge 1", mix(tone([(523, 1), (784, 0.4)], 0.25, sweep=0.8, decay=10), noise(0.05, decay=60, gain=0.2, seed=2)))
+    write("Merge 2", mix(tone([(587, 1), (880, 0.4)], 0.25, sweep=0.8, decay=10), noise(0.05, decay=60, gain=0.2, seed=3)))
+    # a soft thump as objects settle
+    write("Release 1", mix(tone([(220, 1)], 0.15, decay=25, sweep=-0.5), noise(0.08, decay=40, gain=0.3, seed=4)))
+    write("Release 2", mix(tone([(247, 1)], 0.15, decay=25, sweep=-0.5), noise(0.08, decay=40, gain=0.3, seed=5)))
+    # a coin-like ping for collecting
+    write("Collect 1", concat(tone([(988, 1), (1976, 0.3)], 0.06, decay=20), tone([(1319, 1), (2637, 0.3)], 0.2, decay=12)))
+    write("Collect 2", concat(tone([(880, 1), (1760, 0.3)], 0.06, decay=20), tone([(1175, 1), (2349, 0.3)], 0.2, decay=12)))
+    # a chime for light reaching a cell
+    write("Reveal 1", tone([(659, 1), (988, 0.5), (1319, 0.25)], 0.6, decay=5))
+    # a short wooden chop for a harvest hit
+    write("Hit 1", mix(tone([(330, 1)], 0.1, decay=40), noise(0.1, decay=30, gain=0.5, seed=6, smooth=0.3)))
+    write("Hit 2", mix(tone([(294, 1)], 0.1, decay=40), noise(0.1, decay=30, gain=0.5, seed=7, smooth=0.3)))
+    # a light tap for buttons
+    write("Tap 1", tone([(1047, 1)], 0.05, decay=60))
+    # looping beds for the developer scenes and the worlds: a slow lamp-lit phrase and marsh air
+    write("Home Theme", loop([262, 330, 392, 330, 294, 349, 440, 349], 0.5, 1))
+    write("Voyage Theme", loop([220, 262, 330, 262, 247, 294, 370, 294], 0.5, 1))
+    write("Marsh Ambience", [0.6 * s for s in noise(4.0, decay=0.0, gain=0.3, seed=8, smooth=0.97)])
+
+
+if __name__ == "__main__":
+    main()
