@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Content;
-using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Lodestar.Failure.Interface;
@@ -101,7 +100,7 @@ public class UIFloater : UIRootController, IUIFloater
         }
         Canvas? canvas = canvasServiceLocator.Get().GetCurrentCanvasController()?.GetCanvas();
         // the camera the game view is drawn with
-        Camera? camera = host.rendering.mainCamera;
+        Engine.Rendering.Camera? camera = host.rendering.mainCamera;
         if (canvas is null || camera is null)
         {
             return;
