@@ -2,7 +2,6 @@ using System;
 using System.IO;
 using System.Numerics;
 using Engine.Content;
-using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Tests.Foundation;
@@ -87,7 +86,7 @@ internal sealed class PresentationRig : IDisposable
 
     public RenderTextureService renderTextures => (RenderTextureService)renderTextureLocator.Get();
 
-    public Camera camera { get; private set; } = null!;
+    public Engine.Rendering.Camera camera { get; private set; } = null!;
 
     public Canvas canvas { get; private set; } = null!;
 
@@ -99,10 +98,10 @@ internal sealed class PresentationRig : IDisposable
         IUICanvasController controller = canvases.InstantiateCanvasController(rig.host.content.LoadBlueprint("blueprints/Canvas"));
         canvases.SetCurrentCanvasController(controller);
         canvas = controller.GetCanvas()!;
-        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cameraObject = new SceneObject("Main Camera") { tag = Engine.Rendering.Camera.MainCameraTag };
         cameraObject.transform.position = new Vector3(0, 10, -8);
         cameraObject.transform.rotation = MathUtil.FromEuler(50, 0, 0);
-        camera = cameraObject.AddComponent<Camera>();
+        camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         camera.fieldOfView = 35;
         rig.Step();
         return this;
