@@ -42,6 +42,9 @@ public sealed class FloodfillRenderController : Behaviour, IFloodfillRenderContr
         pulseOscillator?.Get()?.Initialize(PulseStep);
     }
 
+    /// <summary>A blueprint's children come to life after its root's creation: the set is taken again before the first frame.</summary>
+    protected override void OnStart() => RefreshMeshRenderers();
+
     public void RefreshMeshRenderers()
     {
         meshRenderers.Clear();
