@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Engine.Audio;
+using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
 using RL = Raylib_cs;
@@ -10,6 +11,8 @@ namespace Engine.Raylib;
 /// <summary>Plays clips with raylib: one loaded sound per clip, an alias per voice so one-shots overlap.</summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
+    public const string NoDeviceMessage = "No sound device; the game runs silently";
+
     private readonly string contentRoot;
     private readonly Log log;
     private readonly Dictionary<string, RL.Sound> sounds = new(StringComparer.Ordinal);
@@ -28,11 +31,15 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             log.Info("Sound is off; the game runs silently");
             return;
         }
-        RL.Raylib.InitAudioDevice();
-        ready = RL.Raylib.IsAudioDeviceReady();
+        // opened only where there is an output: the sound library's failed attempt is dozens of console lines
+        if (AudioOutput.Exists())
+        {
+            RL.Raylib.InitAudioDevice();
+            ready = RL.Raylib.IsAudioDeviceReady();
+        }
         if (!ready)
         {
-            log.Warning("No sound device; the game runs silently");
+            log.Warning(NoDeviceMessage);
         }
     }
 
@@ -108,11 +115,11 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         {
             return false;
         }
-        string? path = ContentFiles.Resolve(contentRoot, clip.path);
-        if (path is null || !System.IO.File.Exists(path))
+        string? path = ContentFiles.Find(contentRoot, clip.path, out string problem);
+        if (path is null)
         {
             missing.Add(clip.path);
-            log.Warning($"Sound '{clip.path}' is not in the content folder");
+            log.Warning($"Sound '{clip.path}' {problem}");
             return false;
         }
         sound = RL.Raylib.LoadSound(path);

@@ -11,7 +11,8 @@ public sealed class RaylibOptions
     /// <summary>The content folder: fonts, textures and sounds are read from here.</summary>
     public string contentRoot { get; set; } = "content";
 
-    public string title { get; set; } = "Lodestar";
+    /// <summary>The window's title: the program's name.</summary>
+    public string title { get; set; } = string.Empty;
 
     public int width { get; set; } = 1280;
 
@@ -69,6 +70,7 @@ public sealed class RaylibBackend : IPlatformBackend
             throw new InvalidOperationException("The window could not be opened (is a display available?)");
         }
         windowOpen = true;
+        input.OpenButtonEvents();
         // Escape is the game's back key, not a way out
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         if (options.targetFrameRate > 0)
@@ -131,6 +133,7 @@ public sealed class RaylibBackend : IPlatformBackend
         audio?.Dispose();
         overlay?.Dispose();
         renderer?.Dispose();
+        input.Dispose();
         audio = null;
         overlay = null;
         renderer = null;

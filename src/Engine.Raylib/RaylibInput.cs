@@ -1,53 +1,65 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Engine.Input;
 using RL = Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Copies raylib's mouse, wheel, keyboard, typed characters and touches into the host's input state.</summary>
-internal sealed class RaylibInput
+/// <summary>
+/// Copies raylib's mouse, wheel, keyboard, typed characters and touches into the host's input state.
+/// Every press and release since the last poll reaches the input state, in order, so one that went
+/// down and up between two frames still counts: keys through raylib's queue of pressed keys, mouse
+/// buttons through the display's own button events where there are some (X11), since raylib keeps
+/// only the button state of the frame.
+/// </summary>
+internal sealed class RaylibInput : IDisposable
 {
+    private const int RaylibKeyCodes = 512;
     private static readonly RL.MouseButton[] Buttons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
     private readonly RL.KeyboardKey[] keyMap;
+    private readonly Key[] keyFromRaylib = new Key[RaylibKeyCodes];
+    private readonly bool[] pressedSincePoll;
+    private readonly List<(int button, bool down)> buttonChanges = new();
     private readonly Touch[] touches = new Touch[InputState.MaxTouches];
     private readonly Vector2[] lastTouchPositions = new Vector2[InputState.MaxTouches];
+    private X11ButtonEvents? buttonEvents;
     private int lastTouchCount;
 
     public RaylibInput()
     {
         Key[] keys = Enum.GetValues<Key>();
         keyMap = new RL.KeyboardKey[keys.Length];
+        pressedSincePoll = new bool[keys.Length];
         foreach (Key key in keys)
         {
-            keyMap[(int)key] = Map(key);
+            RL.KeyboardKey mapped = Map(key);
+            keyMap[(int)key] = mapped;
+            if (mapped != RL.KeyboardKey.Null && (int)mapped < RaylibKeyCodes)
+            {
+                keyFromRaylib[(int)mapped] = key;
+            }
         }
     }
 
     /// <summary>True when the platform reports real touches (not the mouse standing in for one).</summary>
     public bool touchScreen { get; set; }
 
+    /// <summary>Starts reading the display's button events; call once the window is open.</summary>
+    public void OpenButtonEvents() => buttonEvents ??= X11ButtonEvents.TryOpen();
+
     public void Poll(InputState input, int screenWidth, int screenHeight)
     {
         input.SetScreenSize(screenWidth, screenHeight);
         Vector2 mouse = RL.Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(mouse.X, screenHeight - mouse.Y));
-        for (int b = 0; b < Buttons.Length; b++)
-        {
-            input.SetMouseButton(b, RL.Raylib.IsMouseButtonDown(Buttons[b]));
-        }
+        PollButtons(input);
         Vector2 wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
             input.AddScroll(wheel);
         }
-        for (int k = 1; k < keyMap.Length; k++)
-        {
-            if (keyMap[k] != RL.KeyboardKey.Null)
-            {
-                input.SetKey((Key)k, RL.Raylib.IsKeyDown(keyMap[k]));
-            }
-        }
+        PollKeys(input);
         for (int codepoint = RL.Raylib.GetCharPressed(); codepoint != 0; codepoint = RL.Raylib.GetCharPressed())
         {
             AddCodepoint(input, codepoint);
@@ -55,6 +67,66 @@ internal sealed class RaylibInput
         if (touchScreen)
         {
             PollTouches(input, screenHeight);
+        }
+    }
+
+    public void Dispose()
+    {
+        buttonEvents?.Dispose();
+        buttonEvents = null;
+    }
+
+    private void PollButtons(InputState input)
+    {
+        if (buttonEvents is null)
+        {
+            for (int b = 0; b < Buttons.Length; b++)
+            {
+                input.SetMouseButton(b, RL.Raylib.IsMouseButtonDown(Buttons[b]));
+            }
+            return;
+        }
+        buttonChanges.Clear();
+        buttonEvents.Drain(buttonChanges);
+        bool overWindow = RL.Raylib.IsCursorOnScreen();
+        foreach ((int button, bool down) in buttonChanges)
+        {
+            // the events are the whole display's: a press elsewhere is another program's, but a
+            // press of ours ends wherever it is released
+            if (!down || overWindow)
+            {
+                input.SetMouseButton(button, down);
+            }
+        }
+    }
+
+    private void PollKeys(InputState input)
+    {
+        Array.Clear(pressedSincePoll);
+        for (int code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
+        {
+            if (code is > 0 and < RaylibKeyCodes && keyFromRaylib[code] != Key.None)
+            {
+                pressedSincePoll[(int)keyFromRaylib[code]] = true;
+            }
+        }
+        for (int k = 1; k < keyMap.Length; k++)
+        {
+            if (keyMap[k] == RL.KeyboardKey.Null)
+            {
+                continue;
+            }
+            var key = (Key)k;
+            if (pressedSincePoll[k])
+            {
+                // a key still held from before went up and down again since the last poll
+                if (input.GetKey(key))
+                {
+                    input.SetKey(key, false);
+                }
+                input.SetKey(key, true);
+            }
+            input.SetKey(key, RL.Raylib.IsKeyDown(keyMap[k]));
         }
     }
 

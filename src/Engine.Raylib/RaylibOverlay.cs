@@ -1,7 +1,9 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Numerics;
 using System.Text;
+using Engine.Content;
 using Engine.Device;
 using Engine.Rendering;
 using RL = Raylib_cs;
@@ -21,6 +23,7 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
     private readonly string contentRoot;
     private readonly Log log;
     private readonly Dictionary<Font, RL.Font[]> fonts = new();
+    private readonly Dictionary<Font, byte[]> fontFiles = new();
     private readonly HashSet<Font> missingFonts = new();
     private readonly Stack<Rect> clips = new();
     private readonly int[] codepoints;
@@ -187,13 +190,12 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
             {
                 return false;
             }
-            string? path = ContentFiles.Resolve(contentRoot, font.path);
-            if (path is null || !System.IO.File.Exists(path))
+            if (ReadFontFile(font) is not { } file)
             {
                 missingFonts.Add(font);
-                log.Warning($"Font '{font.path}' is not in the content folder; its text is not drawn");
                 return false;
             }
+            fontFiles[font] = file;
             sizes = new RL.Font[BakedSizes.Length];
             fonts[font] = sizes;
         }
@@ -208,13 +210,54 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
         }
         if (sizes[slot].Texture.Id == 0)
         {
-            string path = ContentFiles.Resolve(contentRoot, font.path)!;
-            sizes[slot] = RL.Raylib.LoadFontEx(path, BakedSizes[slot], codepoints, codepoints.Length);
+            RL.Font loaded = RL.Raylib.LoadFontFromMemory(".ttf", fontFiles[font], BakedSizes[slot], codepoints, codepoints.Length);
+            // raylib hands back its own built-in font when it cannot use the file
+            if (loaded.Texture.Id == 0 || loaded.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id)
+            {
+                foreach (RL.Font made in sizes)
+                {
+                    if (made.Texture.Id != 0)
+                    {
+                        RL.Raylib.UnloadFont(made);
+                    }
+                }
+                fonts.Remove(font);
+                fontFiles.Remove(font);
+                missingFonts.Add(font);
+                log.Warning($"Font '{font.path}' could not be read as a TrueType font; its text is not drawn");
+                return false;
+            }
+            sizes[slot] = loaded;
             RL.Raylib.GenTextureMipmaps(ref sizes[slot].Texture);
             RL.Raylib.SetTextureFilter(sizes[slot].Texture, RL.TextureFilter.Trilinear);
         }
         baked = sizes[slot];
         return baked.Texture.Id != 0;
+    }
+
+    /// <summary>The font's bytes, checked; null when it cannot be used, with a warning naming the file and why.</summary>
+    private byte[]? ReadFontFile(Font font)
+    {
+        string? path = ContentFiles.Find(contentRoot, font.path, out string problem);
+        byte[]? file = null;
+        if (path is not null)
+        {
+            try
+            {
+                file = File.ReadAllBytes(path);
+                problem = TrueTypeFile.Problem(file) ?? string.Empty;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                problem = "cannot be read (" + error.Message + ")";
+            }
+        }
+        if (file is null || problem.Length > 0)
+        {
+            log.Warning($"Font '{font.path}' {problem}; its text is not drawn");
+            return null;
+        }
+        return file;
     }
 
     public void Dispose()

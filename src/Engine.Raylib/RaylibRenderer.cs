@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -127,12 +128,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private RL.Texture2D Load(Texture2D texture)
     {
-        string? path = ContentFiles.Resolve(contentRoot, texture.path!);
-        if (path is null || !System.IO.File.Exists(path))
+        string? path = ContentFiles.Find(contentRoot, texture.path!, out string problem);
+        if (path is null)
         {
             if (missingTextures.Add(texture.path!))
             {
-                log.Warning($"Texture '{texture.path}' is not in the content folder");
+                log.Warning($"Texture '{texture.path}' {problem}");
             }
             return default;
         }

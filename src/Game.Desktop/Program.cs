@@ -10,8 +10,14 @@ namespace Game.Desktop;
 
 internal static class Program
 {
+    /// <summary>The game's name: the window's title and the name of the user's data folder.</summary>
+    private const string ProductName = "Lodestar";
+
     private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>]\n" +
-        "       Game.Desktop --headless --scene <Name> --frames <N> [--content <folder>] [--data <folder>]";
+        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>]";
+
+    /// <summary>How to run the game on a machine without a screen, as the README gives it.</summary>
+    private const string XvfbCommand = "xvfb-run -a -s \"-screen 0 1600x900x24\" dotnet run --project src/Game.Desktop";
 
     private static int Main(string[] args)
     {
@@ -26,11 +32,22 @@ internal static class Program
             Console.Out.WriteLine(Usage);
             return 0;
         }
+        if (options.dataFolder is not null && !DeviceSettings.TryPrepareDataFolder(options.dataFolder, out string dataProblem))
+        {
+            Console.Error.WriteLine(dataProblem);
+            return 1;
+        }
         return Run(options);
     }
 
     private static int Run(LaunchOptions options)
     {
+        if (!options.headless && WindowDisplay.FindProblem() is { } missing)
+        {
+            // the window library would crash without a display: say what to do instead, in one line
+            Console.Error.WriteLine($"The game needs a display to open its window, and there is none ({missing}); without a screen, run it under Xvfb: {XvfbCommand}");
+            return 1;
+        }
         string? contentFolder = options.contentFolder ?? FindContentFolder(AppContext.BaseDirectory);
         if (contentFolder is null || !Directory.Exists(contentFolder))
         {
@@ -40,10 +57,8 @@ internal static class Program
             return 1;
         }
         using GameHost host = new();
-        if (options.dataFolder is not null)
-        {
-            host.ConfigureDevice(new DeviceSettings { dataFolder = options.dataFolder });
-        }
+        using QuitSignals signals = new(host);
+        host.ConfigureDevice(new DeviceSettings { productName = ProductName, dataFolder = options.dataFolder });
         int faults = 0;
         host.log.messageReceived += entry => faults += entry.level >= LogLevel.Error ? 1 : 0;
         try
@@ -81,6 +96,7 @@ internal static class Program
             var window = new RaylibBackend(new RaylibOptions
             {
                 contentRoot = contentFolder,
+                title = ProductName,
                 screenshotPath = options.screenshot,
                 screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
             });
@@ -94,11 +110,16 @@ internal static class Program
                 Console.Error.WriteLine(error.Message);
                 return 1;
             }
-            if (options.screenshot is not null && !window.screenshotTaken)
+            if (options.screenshot is not null && !window.screenshotTaken && signals.signal is null)
             {
                 Console.Error.WriteLine("The screenshot was not written to '" + options.screenshot + "'.");
                 return 1;
             }
+        }
+        if (signals.signal is not null)
+        {
+            host.log.Info("Quit on " + signals.signal + " after " + host.time.frameCount.ToString(CultureInfo.InvariantCulture) + " frames.");
+            return signals.exitCode;
         }
         if (faults > 0)
         {
@@ -209,17 +230,14 @@ internal sealed class LaunchOptions
                 return false;
             }
         }
-        if (!options.headless && !options.help)
+        if (options.help)
         {
-            options.scene ??= "Loader";
+            return true;
         }
-        if (options.headless && !options.help)
+        // without a scene the game itself starts, in the window or headless alike
+        options.scene ??= "Loader";
+        if (options.headless)
         {
-            if (options.scene is null)
-            {
-                problem = "--headless needs --scene <Name>";
-                return false;
-            }
             if (options.frames < 0)
             {
                 problem = "--headless needs --frames <N>";

@@ -23,18 +23,9 @@ public sealed partial class CameraLabWindowTests
     private static readonly Vector2 Centre = new(640, 360);
 
     private readonly ITestOutputHelper output;
+    private Display? currentDisplay;
 
     public CameraLabWindowTests(ITestOutputHelper output) => this.output = output;
-
-    private static string Screens
-    {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-    }
 
     [WindowFact("xdotool")]
     public void Keys_zoom_turn_and_pan_the_rig_and_the_marker_ends_at_the_screen_centre()
@@ -81,7 +72,7 @@ public sealed partial class CameraLabWindowTests
     private string RunLab(string label, Action<GameProcess> drive, out string shot)
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-lab-" + Guid.NewGuid().ToString("N"));
-        shot = Path.Combine(Screens, label + ".png");
+        shot = Path.Combine(GameProcess.ScreensFolder, label + ".png");
         File.Delete(shot);
         try
         {
@@ -111,14 +102,17 @@ public sealed partial class CameraLabWindowTests
         }
     }
 
-    private Display? currentDisplay;
-
-    /// <summary>A key held long enough for the game to see it on a frame of its own, then the lab's log line that it was seen.</summary>
+    /// <summary>
+    /// A key held, and then let go, long enough for the game to see each on a frame of its own, even when
+    /// a frame of a busy machine takes a few hundred milliseconds (the same key pressed again too soon
+    /// would look held); then the lab's log line that it was seen.
+    /// </summary>
     private void Press(GameProcess game, string key, string seen, int count = 1)
     {
         Xdotool(currentDisplay!, "keydown", key);
-        Pause(250);
+        Pause(600);
         Xdotool(currentDisplay!, "keyup", key);
+        Pause(400);
         WaitFor(game, seen, count);
     }
 

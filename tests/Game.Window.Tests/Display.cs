@@ -1,8 +1,12 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Threading;
 using Xunit;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 // every test here shares one display, its pointer and its keyboard: run them one at a time
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -150,24 +154,82 @@ public sealed class Display : IDisposable
     }
 }
 
-/// <summary>A test that needs a display; skipped, with the reason, where none can be had.</summary>
+/// <summary>
+/// A test that needs a display; skipped, with the reason, where none can be had. Where every window
+/// test must run (CI sets <see cref="RequiredVariable"/>), such a test fails with the reason instead,
+/// so a green run cannot hide that no window was ever opened.
+/// </summary>
+[XunitTestCaseDiscoverer("Game.Window.Tests.WindowFactDiscoverer", "Game.Window.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
+    /// <summary>Set to 1 to turn every skipped window test into a failure.</summary>
+    public const string RequiredVariable = "LODESTAR_REQUIRE_WINDOW_TESTS";
+
     public WindowFactAttribute(params string[] tools)
     {
-        string? reason = Display.MissingReason();
-        if (reason is null)
+        string? reason = MissingReason(tools);
+        if (reason is not null && !Required)
         {
-            foreach (string tool in tools)
+            Skip = "Window test skipped: " + reason;
+        }
+    }
+
+    internal static bool Required => Environment.GetEnvironmentVariable(RequiredVariable) == "1";
+
+    /// <summary>Why a window test that needs <paramref name="tools"/> cannot run here, or null when it can.</summary>
+    internal static string? MissingReason(string[] tools)
+    {
+        string? reason = Display.MissingReason();
+        if (reason is not null)
+        {
+            return reason;
+        }
+        foreach (string tool in tools)
+        {
+            if (Tools.Find(tool) is null)
             {
-                if (Tools.Find(tool) is null)
-                {
-                    reason = $"{tool} is not installed";
-                    break;
-                }
+                return $"{tool} is not installed";
             }
         }
+        return null;
+    }
+}
+
+/// <summary>Finds window tests: a test that cannot run where it must becomes a failing one that says why.</summary>
+public sealed class WindowFactDiscoverer : IXunitTestCaseDiscoverer
+{
+    private readonly IMessageSink diagnostics;
+
+    public WindowFactDiscoverer(IMessageSink diagnosticMessageSink) => diagnostics = diagnosticMessageSink;
+
+    public IEnumerable<IXunitTestCase> Discover(ITestFrameworkDiscoveryOptions discoveryOptions, ITestMethod testMethod, IAttributeInfo factAttribute)
+    {
+        ArgumentNullException.ThrowIfNull(discoveryOptions);
+        ArgumentNullException.ThrowIfNull(factAttribute);
+        TestMethodDisplay display = discoveryOptions.MethodDisplayOrDefault();
+        TestMethodDisplayOptions displayOptions = discoveryOptions.MethodDisplayOptionsOrDefault();
+        string[] tools = factAttribute.GetConstructorArguments().FirstOrDefault() as string[] ?? Array.Empty<string>();
+        string? reason = WindowFactAttribute.Required ? WindowFactAttribute.MissingReason(tools) : null;
         if (reason is not null)
+        {
+            yield return new ExecutionErrorTestCase(diagnostics, display, displayOptions, testMethod,
+                $"Window test cannot run: {reason}; {WindowFactAttribute.RequiredVariable}=1 says every window test must run here");
+            yield break;
+        }
+        yield return new XunitTestCase(diagnostics, display, displayOptions, testMethod);
+    }
+}
+
+/// <summary>
+/// A table of window tests; skipped, with the reason, where no display can be had. Where every window
+/// test must run, it is not skipped, so it fails on the missing display or tool.
+/// </summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools)
+    {
+        string? reason = WindowFactAttribute.MissingReason(tools);
+        if (reason is not null && !WindowFactAttribute.Required)
         {
             Skip = "Window test skipped: " + reason;
         }

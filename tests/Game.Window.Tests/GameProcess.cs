@@ -40,6 +40,18 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Where screenshots meant for a person to look at are kept: the temp folder's lodestar-screens/&lt;checkout&gt;.</summary>
+    public static string ScreensFolder
+    {
+        get
+        {
+            // one folder per checkout: test runs of other checkouts on the machine write the same names
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens", Path.GetFileName(RepositoryRoot));
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
     public string log
     {
         get
@@ -55,7 +67,10 @@ internal sealed class GameProcess : IDisposable
 
     public int exitCode => process.ExitCode;
 
-    public static GameProcess Start(Display display, params string[] args)
+    public int id => process.Id;
+
+    /// <summary>Starts the program on <paramref name="display"/>; with none, its environment names no display at all.</summary>
+    public static GameProcess Start(Display? display, params string[] args)
     {
         string root = RepositoryRoot;
         // the program is built beside this test assembly's configuration: bin/<Configuration>/net10.0
@@ -79,7 +94,15 @@ internal sealed class GameProcess : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment["DISPLAY"] = display.name;
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display.name;
+        }
         return new GameProcess(Process.Start(start)!);
     }
 

@@ -17,7 +17,7 @@ namespace Game.Window.Tests;
 /// <summary>
 /// The program as a player starts it, with a fresh data folder: the loading screen, then the screen it
 /// ends on while the start-up stops at the first service this build lacks; and the agreements panel
-/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens for a person.
+/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens/&lt;checkout&gt; for a person.
 /// </summary>
 public sealed class StartupWindowTests
 {
@@ -25,21 +25,12 @@ public sealed class StartupWindowTests
 
     public StartupWindowTests(ITestOutputHelper output) => this.output = output;
 
-    private static string Screens
-    {
-        get
-        {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-screens");
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-    }
-
     [WindowFact]
     public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
     {
         Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        string loading = Run("loading-screen", 20, null);
+        // the load reaches the start-up fault within a few frames: the loading screen is caught at its first
+        string loading = Run("loading-screen", 1, null);
         string ending = Run("startup-error-screen", 150, null);
 
         using (Picture picture = new(loading))
@@ -49,6 +40,15 @@ public sealed class StartupWindowTests
             Assert.True(lantern.R > 220 && lantern.G > 190 && lantern.B < 200, $"the lantern should glow amber, got {lantern}");
             Assert.True(track.B > track.R && track.B > 90, $"the empty bar should be slate blue, got {track}");
             Assert.True(corner.B > corner.R && corner.R < 50, $"the background should be indigo dusk, got {corner}");
+
+            // the glow round the lantern fades smoothly into the dusk: no ring edges, no bands
+            int largestStep = 0;
+            for (int dx = 60; dx < 320; dx++)
+            {
+                largestStep = Math.Max(largestStep, Picture.Distance(picture.At(layout.first + new Vector2(dx, 0)), picture.At(layout.first + new Vector2(dx + 1, 0))));
+            }
+            output.WriteLine($"largest step between neighbouring pixels of the glow: {largestStep}");
+            Assert.True(largestStep <= 8, $"the glow shows an edge: neighbouring pixels differ by {largestStep}");
         }
         using (Picture picture = new(ending))
         {
@@ -67,7 +67,7 @@ public sealed class StartupWindowTests
         Directory.CreateDirectory(data);
         try
         {
-            string shot = Path.Combine(Screens, "agreements-panel.png");
+            string shot = Path.Combine(GameProcess.ScreensFolder, "agreements-panel.png");
             File.Delete(shot);
             Display display = Display.Require();
             using GameProcess game = GameProcess.Start(display, "--scene", "Agreements Preview", "--data", data, "--screenshot", shot, "--frames", "240");
@@ -98,11 +98,13 @@ public sealed class StartupWindowTests
         }
     }
 
-    private string Run(string label, int frames, string? scene)
+    private string Run(string label, int frames, string? scene) => Run(label, frames, scene, out _);
+
+    private string Run(string label, int frames, string? scene, out string log)
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        string shot = Path.Combine(Screens, label + ".png");
+        string shot = Path.Combine(GameProcess.ScreensFolder, label + ".png");
         File.Delete(shot);
         try
         {
@@ -110,7 +112,7 @@ public sealed class StartupWindowTests
                 ? ["--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)]
                 : ["--scene", scene, "--data", data, "--screenshot", shot, "--frames", frames.ToString(CultureInfo.InvariantCulture)];
             using GameProcess game = GameProcess.Start(Display.Require(), args);
-            string log = game.AssertFinished(output);
+            log = game.AssertFinished(output);
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
             return shot;
         }

@@ -67,6 +67,39 @@ public sealed class WidgetGalleryWindowTests
         Assert.True(before.G > before.R + 40, $"the start of the progress bar should be filled: {before}");
     }
 
+    /// <summary>
+    /// A click or key stroke whose press and release reach the game between two of its frames (a
+    /// touchpad tap; xdotool sends them with no delay) counts once each, like a slow one.
+    /// </summary>
+    [WindowFact("xdotool")]
+    public void ClicksAndKeyStrokesWithNoDelayEachCount()
+    {
+        Layout layout = Layout.Compute();
+        Display display = Display.Require();
+        using GameProcess game = GameProcess.Start(display, "--scene", "Widget Gallery", "--frames", "480");
+        string window = FindWindow(display, game);
+        Pause(500);
+
+        Move(display, window, layout.button);
+        for (int click = 0; click < 5; click++)
+        {
+            Xdotool(display, "click", "1");
+            Pause(150);
+        }
+        Move(display, window, layout.field);
+        Xdotool(display, "click", "1");
+        Pause(150);
+        Xdotool(display, "type", "--delay", "120", "Anne");
+        Pause(150);
+        Xdotool(display, "key", "BackSpace");
+        Pause(500);
+
+        string log = game.AssertFinished(output);
+        Assert.Contains("Widget gallery: clicks 5", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Widget gallery: clicks 6", log, StringComparison.Ordinal);
+        Assert.EndsWith("Widget gallery: name 'Ann'", Regex.Matches(log, "Widget gallery: name '[^']*'")[^1].Value, StringComparison.Ordinal);
+    }
+
     private static void Move(Display display, string window, Vector2 screen, int pause = 250)
     {
         MoveTo(display, window, screen);

@@ -81,7 +81,9 @@ internal sealed class Player : IDisposable
             }
         };
         AppPlatform.Set(host, new FixedAppPlatform(folder) { deviceUniqueIdentifier = "crash-child", systemMemorySizeMB = 1024, isNetworkReachable = false });
-        foundation = new CodeBuiltFoundation(docStore, new SavedTypeTable(typeof(Lodestar.GameAssembly).Assembly, typeof(Player).Assembly));
+        foundation = new CodeBuiltFoundation(docStore, new SavedTypeTable(
+            System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(GameSaveContext.Default, ChildSaveContext.Default),
+            typeof(Lodestar.GameAssembly).Assembly, typeof(Player).Assembly));
         CounterClient? made = null;
         foundation.Add<CounterClient>("Counter", s => made = s);
         foundation.Install();
@@ -114,6 +116,12 @@ internal sealed class Player : IDisposable
 public interface ICounterState : IPersistentReadState
 {
     int GetCount();
+}
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(CounterState))]
+internal sealed partial class ChildSaveContext : System.Text.Json.Serialization.JsonSerializerContext
+{
 }
 
 [SavedType("ChildCounterState")]

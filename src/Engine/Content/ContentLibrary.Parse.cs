@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -17,6 +18,9 @@ public sealed partial class ContentLibrary
         AllowTrailingCommas = true,
         MaxDepth = 64,
     };
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private static readonly ConstantNode True = new(true);
     private static readonly ConstantNode False = new(false);
@@ -152,15 +156,16 @@ public sealed partial class ContentLibrary
 
     private static JsonDocument ReadJson(ContentFile file)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(file.fullPath);
+            bytes = File.ReadAllBytes(file.fullPath);
         }
-        catch (IOException error)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(file.file, null, null, null, $"cannot be read: {error.Message}", error);
         }
+        string text = DecodeUtf8(bytes, file);
         try
         {
             return JsonDocument.Parse(text, JsonOptions);
@@ -169,6 +174,26 @@ public sealed partial class ContentLibrary
         {
             string line = error.LineNumber is long number ? (number + 1).ToString(CultureInfo.InvariantCulture) : "?";
             throw new ContentException(file.file, null, null, null, $"is not valid JSON (line {line}): {error.Message}", error);
+        }
+    }
+
+    /// <summary>The file's text; bytes that are not UTF-8 are refused rather than replaced, so no text changes unseen.</summary>
+    private static string DecodeUtf8(byte[] bytes, ContentFile file)
+    {
+        ReadOnlySpan<byte> body = bytes.AsSpan();
+        if (body.StartsWith(Utf8Bom))
+        {
+            body = body[Utf8Bom.Length..];
+        }
+        try
+        {
+            return StrictUtf8.GetString(body);
+        }
+        catch (DecoderFallbackException error)
+        {
+            int at = Math.Clamp(error.Index, 0, body.Length - 1);
+            int line = body[..at].Count((byte)'\n') + 1;
+            throw new ContentException(file.file, null, null, null, string.Create(CultureInfo.InvariantCulture, $"is not UTF-8 text (line {line}): byte 0x{body[at]:X2} is not a UTF-8 character"), error);
         }
     }
 

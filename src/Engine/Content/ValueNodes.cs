@@ -153,7 +153,7 @@ internal readonly record struct FieldNode(MemberShape member, ValueNode value, W
             catch (Exception error) when (error is not ContentException)
             {
                 Exception cause = error is System.Reflection.TargetInvocationException { InnerException: Exception inner } ? inner : error;
-                throw field.where.Fail($"setting the value failed: {cause.Message}", cause);
+                throw field.where.Fail(cause is ContentValueException ? cause.Message : $"setting the value failed: {cause.Message}", cause);
             }
         }
     }

@@ -1,13 +1,10 @@
 namespace Engine.Device;
 
-/// <summary>The build's player settings: what the program is called and which version it is.</summary>
+/// <summary>The build's version. What the program is called is the program's to say (see <see cref="DeviceSettings.productName"/>).</summary>
 public static class AppInfo
 {
     /// <summary>Major.minor.patch, at most two digits each (store listings and saves compare it as text).</summary>
     public const string Version = "0.1.0";
-
-    /// <summary>Names the per-user data folder.</summary>
-    public const string ProductName = "Lodestar";
 }
 
 /// <summary>What kind of device the game runs on. This build only ever reports a desktop kind.</summary>

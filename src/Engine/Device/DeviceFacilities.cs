@@ -33,7 +33,7 @@ public sealed class DeviceFacilities
         this.host = host;
         urlLauncher = settings.urlLauncher ?? new SystemUrlLauncher();
         reachabilityProbe = settings.reachability ?? ProbeInterfaces;
-        dataFolderPath = Path.GetFullPath(string.IsNullOrEmpty(settings.dataFolder) ? DeviceSettings.DefaultDataFolder() : settings.dataFolder);
+        dataFolderPath = Path.GetFullPath(string.IsNullOrEmpty(settings.dataFolder) ? DeviceSettings.DefaultDataFolder(settings.productName) : settings.dataFolder);
     }
 
     public string appVersion => AppInfo.Version;

@@ -56,6 +56,12 @@ public static class UrlPolicy
     /// </summary>
     public static bool TryAccept(string? url, out string normalized, out string reason)
     {
+        return TryAccept(url, httpsOnly: false, out normalized, out reason);
+    }
+
+    /// <summary>The same, and with <paramref name="httpsOnly"/> an http address is refused too.</summary>
+    public static bool TryAccept(string? url, bool httpsOnly, out string normalized, out string reason)
+    {
         normalized = string.Empty;
         if (string.IsNullOrEmpty(url))
         {
@@ -67,11 +73,13 @@ public static class UrlPolicy
             reason = "the address is too long";
             return false;
         }
-        foreach (char c in url)
+        for (int i = 0; i < url.Length; i++)
         {
+            char c = url[i];
             if (char.IsWhiteSpace(c) || char.IsControl(c))
             {
-                reason = "the address contains whitespace or control characters";
+                string what = c == ' ' ? "a space" : char.IsControl(c) ? "a control character" : "a whitespace character";
+                reason = $"the address contains {what} (U+{(int)c:X4}) at position {i + 1}";
                 return false;
             }
         }
@@ -80,9 +88,9 @@ public static class UrlPolicy
             reason = "the address is not absolute";
             return false;
         }
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        if (uri.Scheme != Uri.UriSchemeHttps && (httpsOnly || uri.Scheme != Uri.UriSchemeHttp))
         {
-            reason = $"the scheme '{uri.Scheme}' is not http or https";
+            reason = httpsOnly ? $"the scheme '{uri.Scheme}' is not https" : $"the scheme '{uri.Scheme}' is not http or https";
             return false;
         }
         if (uri.Host.Length == 0)
@@ -102,7 +110,7 @@ public static class UrlPolicy
     }
 
     /// <summary>A short, printable form of an address for the log.</summary>
-    internal static string Describe(string? url)
+    public static string Describe(string? url)
     {
         if (url is null)
         {

@@ -22,7 +22,8 @@ public sealed partial class GameHost : IDisposable
     private readonly BehaviourList fixedUpdates = new(3);
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<EngineObject> pendingDestroys = new();
-    private bool quitRequested;
+    // written by other threads too (a signal handler asking the run to end)
+    private volatile bool quitRequested;
     private bool shutDown;
 
     public GameHost(IDeviceClock? clock = null, SharedRandom? random = null, Log? log = null)
@@ -67,7 +68,7 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Makes this host the ambient one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
-    /// <summary>Asks the run loop to stop after this frame.</summary>
+    /// <summary>Asks the run loop to stop after this frame; safe from any thread, e.g. a signal handler.</summary>
     public void Quit() => quitRequested = true;
 
     /// <summary>Runs frames until the backend closes, <see cref="Quit"/> is called or <paramref name="maxFrames"/> ran.</summary>

@@ -18,7 +18,9 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 
 /// <summary>
 /// What the player did this frame. Screen positions are pixels with the origin at the bottom left
-/// and y up. The backend writes it once per frame; everyone else reads it.
+/// and y up. The backend writes it once per frame; everyone else reads it. Every press and release
+/// the backend saw since its last poll counts, so a button or key that went down and came back up
+/// between two frames (a touchpad tap, a quick key stroke) reads as both down and up in this frame.
 /// </summary>
 public sealed class InputState
 {
@@ -29,6 +31,8 @@ public sealed class InputState
 
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] previousKeys = new bool[KeyCount];
+    private readonly bool[] keyPressedThisFrame = new bool[KeyCount];
+    private readonly bool[] keyReleasedThisFrame = new bool[KeyCount];
     private readonly bool[] mouse = new bool[MouseButtonCount];
     private readonly bool[] previousMouse = new bool[MouseButtonCount];
     private readonly bool[] mousePressedThisFrame = new bool[MouseButtonCount];
@@ -60,7 +64,7 @@ public sealed class InputState
         {
             for (int i = 1; i < keys.Length; i++)
             {
-                if (keys[i] && !previousKeys[i])
+                if (keyPressedThisFrame[i])
                 {
                     return true;
                 }
@@ -73,9 +77,11 @@ public sealed class InputState
 
     public bool GetKey(Key key) => keys[(int)key];
 
-    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
+    /// <summary>True in the frame the key went down (also when it went down and up within one frame).</summary>
+    public bool GetKeyDown(Key key) => keyPressedThisFrame[(int)key];
 
-    public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
+    /// <summary>True in the frame the key came up (also when it went down and up within one frame).</summary>
+    public bool GetKeyUp(Key key) => keyReleasedThisFrame[(int)key];
 
     public bool GetMouseButton(int button) => button is >= 0 and < MouseButtonCount && mouse[button];
 
@@ -110,6 +116,8 @@ public sealed class InputState
         Array.Copy(mouse, previousMouse, mouse.Length);
         Array.Clear(mousePressedThisFrame);
         Array.Clear(mouseReleasedThisFrame);
+        Array.Clear(keyPressedThisFrame);
+        Array.Clear(keyReleasedThisFrame);
         previousMousePosition = mousePosition;
         mouseScrollDelta = Vector2.Zero;
         typed.Clear();
@@ -127,26 +135,28 @@ public sealed class InputState
 
     public void SetMousePosition(Vector2 position) => mousePosition = position;
 
+    /// <summary>
+    /// The button went down or came up. Call it once per change the platform saw, in order: down
+    /// then up within one poll is a press and a release in the same frame.
+    /// </summary>
     public void SetMouseButton(int button, bool down)
     {
-        if (button is < 0 or >= MouseButtonCount || mouse[button] == down)
+        if (button is >= 0 and < MouseButtonCount)
         {
-            return;
-        }
-        mouse[button] = down;
-        if (down)
-        {
-            mousePressedThisFrame[button] = true;
-        }
-        else
-        {
-            mouseReleasedThisFrame[button] = true;
+            Change(mouse, mousePressedThisFrame, mouseReleasedThisFrame, button, down);
         }
     }
 
     public void AddScroll(Vector2 delta) => mouseScrollDelta += delta;
 
-    public void SetKey(Key key, bool down) => keys[(int)key] = down;
+    /// <summary>The key went down or came up; like <see cref="SetMouseButton"/>, once per change, in order.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (key != Key.None)
+        {
+            Change(keys, keyPressedThisFrame, keyReleasedThisFrame, (int)key, down);
+        }
+    }
 
     /// <summary>Adds a typed character; control characters are dropped here.</summary>
     public void AddTypedCharacter(char character)
@@ -161,6 +171,17 @@ public sealed class InputState
     {
         platformTouchCount = Math.Min(touches.Length, MaxTouches);
         touches[..platformTouchCount].CopyTo(platformTouches);
+    }
+
+    /// <summary>Records a change of one button or key: its held state and this frame's edge.</summary>
+    private static void Change(bool[] held, bool[] pressed, bool[] released, int index, bool down)
+    {
+        if (held[index] == down)
+        {
+            return;
+        }
+        held[index] = down;
+        (down ? pressed : released)[index] = true;
     }
 
     private int MouseTouchCount() => mouse[0] || mousePressedThisFrame[0] || mouseReleasedThisFrame[0] ? 1 : 0;

@@ -164,7 +164,8 @@ public sealed class DeviceFacilitiesTests : IDisposable
         Assert.Same(device, host.device);
         Assert.Throws<ArgumentException>(() => DeviceSettings.FromCommandLine(new[] { "--data" }));
         Assert.Null(DeviceSettings.FromCommandLine(new[] { "--headless" }).dataFolder);
-        Assert.EndsWith(Path.DirectorySeparatorChar + "Lodestar", DeviceSettings.DefaultDataFolder(), StringComparison.Ordinal);
+        // the program names the folder; the engine knows no product of its own
+        Assert.EndsWith(Path.DirectorySeparatorChar + "Harbour Lights", DeviceSettings.DefaultDataFolder("Harbour Lights"), StringComparison.Ordinal);
     }
 
     [Fact]

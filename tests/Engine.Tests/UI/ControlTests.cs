@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Xunit;
 
@@ -105,6 +106,84 @@ public sealed class ControlTests
         Assert.Equal(button.colors.disabledColor, target.stateTint);
         button.Press();
         Assert.Single(sounds);
+    }
+
+    /// <summary>
+    /// The state a control draws along a pointer path: pressed only while the pointer that pressed
+    /// it is over it, normal once the pointer left (held or released), and no lasting highlight or
+    /// selected look from the focus a press gives. A click only where the release is over it.
+    /// </summary>
+    [Theory]
+    [InlineData("enter down exit up", "Highlighted Pressed Normal Normal", 0)]
+    [InlineData("enter down exit enter up", "Highlighted Pressed Normal Pressed Highlighted", 1)]
+    [InlineData("enter down up exit", "Highlighted Pressed Highlighted Normal", 1)]
+    [InlineData("enter down exit up enter exit", "Highlighted Pressed Normal Normal Highlighted Normal", 0)]
+    [InlineData("down enter up exit", "Normal Highlighted Highlighted Normal", 0)]
+    [InlineData("enter down up down up exit", "Highlighted Pressed Highlighted Pressed Highlighted Normal", 2)]
+    public void SelectableDrawsTheStateOfThePointerPath(string path, string expected, int clicks)
+    {
+        using UIFixture ui = new();
+        int clicked = 0;
+        Button button = UIFixture.ButtonAt("Button", ui.root, 0, 0, 100, 100, () => clicked++);
+        ColorBlock colors = new(Color.White, new Color(1f, 1f, 0f, 1f), new Color(1f, 0f, 0f, 1f), new Color(0f, 0f, 1f, 1f), new Color(0.5f, 0.5f, 0.5f, 1f));
+        button.colors = colors;
+        Vector2 over = new(50, 50), away = new(600, 600);
+        Vector2 at = away;
+        ui.backend.MovePointer(at);
+        ui.Step();
+        List<string> drawn = new();
+
+        foreach (string step in path.Split(' '))
+        {
+            switch (step)
+            {
+                case "enter":
+                    at = over;
+                    ui.backend.MovePointer(at);
+                    break;
+                case "exit":
+                    at = away;
+                    ui.backend.MovePointer(at);
+                    break;
+                case "down":
+                    ui.backend.Press(at);
+                    break;
+                default:
+                    ui.backend.Release(at);
+                    break;
+            }
+            ui.Step();
+            SelectionState state = button.currentSelectionState;
+            Color tint = state switch
+            {
+                SelectionState.Highlighted => colors.highlightedColor,
+                SelectionState.Pressed => colors.pressedColor,
+                SelectionState.Selected => colors.selectedColor,
+                SelectionState.Disabled => colors.disabledColor,
+                _ => colors.normalColor,
+            };
+            Assert.Equal(tint, button.targetGraphic!.stateTint);
+            drawn.Add(state.ToString());
+        }
+
+        Assert.Equal(expected, string.Join(' ', drawn));
+        Assert.Equal(clicks, clicked);
+    }
+
+    [Fact]
+    public void SelectedShowsForAControlSelectedFromCode()
+    {
+        using UIFixture ui = new();
+        Button button = UIFixture.ButtonAt("Button", ui.root, 200, 200, 100, 100);
+        ui.backend.MovePointer(new Vector2(600, 600));
+        ui.Step();
+        button.Select();
+        ui.Step();
+        Assert.Equal(SelectionState.Selected, button.currentSelectionState);
+
+        // a press elsewhere takes the focus
+        ui.Click(new Vector2(600, 600));
+        Assert.Equal(SelectionState.Normal, button.currentSelectionState);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine.Scenes;
@@ -141,6 +142,43 @@ public sealed class EventSystemTests
 
         Assert.Equal(new[] { "enter", "down", "up", "click", "exit" }, recorder.events);
         Assert.False(ui.host.ui.isPointerOverUI);
+    }
+
+    /// <summary>
+    /// Presses and releases that fall in one frame (frames are split by "|") are delivered in the
+    /// order they happened, each release of a press with its click.
+    /// </summary>
+    [Theory]
+    [InlineData("down up", "enter down up click")]
+    [InlineData("down up | down up | down up", "enter down up click down up click down up click")]
+    [InlineData("down | up down", "enter down up click down")]
+    [InlineData("down | up down up", "enter down up click down up click")]
+    [InlineData("down up down | up", "enter down up click down up click")]
+    public void PressAndReleaseWithinOneFrameAreDeliveredInOrder(string frames, string expected)
+    {
+        using UIFixture ui = new();
+        RectTransform panel = UIFixture.At("Panel", ui.root, 0, 0, 200, 200);
+        UIFixture.Add<Image>(panel);
+        Recorder recorder = UIFixture.Add<Recorder>(panel);
+        Vector2 at = new(50, 50);
+
+        foreach (string frame in frames.Split('|'))
+        {
+            foreach (string change in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (change == "down")
+                {
+                    ui.backend.Press(at);
+                }
+                else
+                {
+                    ui.backend.Release(at);
+                }
+            }
+            ui.Step();
+        }
+
+        Assert.Equal(expected, string.Join(' ', recorder.events));
     }
 
     [Fact]

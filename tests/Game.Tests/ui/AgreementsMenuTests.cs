@@ -1,3 +1,4 @@
+using System.Linq;
 using System;
 using Engine.Scenes;
 using Engine.UI;
@@ -77,18 +78,21 @@ public sealed class AgreementsMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData("http://tidewander.example/terms.html")]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("")]
-    [InlineData("tidewander.example/terms.html")]
-    public void A_link_that_is_not_an_absolute_https_address_opens_nothing(string configured)
+    [InlineData("http://tidewander.example/terms.html", "the scheme 'http' is not https")]
+    [InlineData("file:///etc/passwd", "the scheme 'file' is not https")]
+    [InlineData("", "the address is empty")]
+    [InlineData("https://tidewander.example/terms of service.html", "the address contains a space (U+0020) at position 33")]
+    [InlineData("tidewander.example/terms.html", "the address is not absolute")]
+    public void A_link_that_is_not_an_absolute_https_address_opens_nothing_and_says_why(string configured, string reason)
     {
         LegalParametersService parameters = (LegalParametersService)game.host.content.LoadAsset<LegalParametersServiceLocator>("assets/locators/LegalParametersServiceLocator").Get();
         parameters.termsOfServiceURL = configured;
+        int warnings = game.warnings.Count;
 
         game.Click(menu.termsOfServiceButton!.rectTransform);
 
         Assert.Empty(game.browser.opened);
         Assert.Empty(game.errors);
+        Assert.Equal("The terms of service page is not opened: its address in the settings is refused (" + reason + ").", Assert.Single(game.warnings.Skip(warnings)));
     }
 }

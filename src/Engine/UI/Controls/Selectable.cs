@@ -35,6 +35,9 @@ public readonly record struct ColorBlock(
 /// <summary>
 /// Base of the controls: an interactable flag (also switched off by a canvas group above), a state
 /// (normal, highlighted under the pointer, pressed, selected, disabled) and the tint of a target graphic.
+/// A control shows pressed only while the pointer that pressed it is over it; dragged off, it shows
+/// normal, and a release there leaves it normal. The focus a press gives it is not drawn: selected
+/// shows only for a control selected from code.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -55,6 +58,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
 
     public bool hasSelection { get; private set; }
 
+    // the focus came from a press of the pointer, so it is not drawn as selected
+    private bool selectedByPointer;
+
     public SelectionState currentSelectionState
     {
         get
@@ -63,15 +69,11 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
             {
                 return SelectionState.Disabled;
             }
-            if (isPointerDown)
+            if (isPointerInside)
             {
-                return SelectionState.Pressed;
+                return isPointerDown ? SelectionState.Pressed : SelectionState.Highlighted;
             }
-            if (hasSelection)
-            {
-                return SelectionState.Selected;
-            }
-            return isPointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+            return hasSelection && !selectedByPointer ? SelectionState.Selected : SelectionState.Normal;
         }
     }
 
@@ -105,7 +107,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     {
         if (IsActive() && IsInteractable())
         {
+            selectedByPointer = false;
             host.ui.SetSelected(sceneObject);
+            RefreshState();
         }
     }
 
@@ -116,6 +120,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
             return;
         }
         isPointerDown = true;
+        selectedByPointer = true;
         host.ui.SetSelected(sceneObject);
         RefreshState();
     }
@@ -147,6 +152,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     public virtual void OnDeselect(BaseEventData eventData)
     {
         hasSelection = false;
+        selectedByPointer = false;
         RefreshState();
     }
 
@@ -171,6 +177,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
             host.ui.SetSelected(null);
         }
         hasSelection = false;
+        selectedByPointer = false;
         shownState = (SelectionState)(-1);
         ApplyTint(SelectionState.Normal);
         base.OnDisable();

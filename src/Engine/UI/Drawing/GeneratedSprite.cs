@@ -26,6 +26,9 @@ public enum SpriteShape
 
     /// <summary>A triangle pointing down (drop-down, expand).</summary>
     TriangleDown,
+
+    /// <summary>A soft round glow: opaque at the centre, fading smoothly to nothing at the edge, with no rim.</summary>
+    Glow,
 }
 
 /// <summary>
@@ -36,14 +39,24 @@ public enum SpriteShape
 public sealed class GeneratedSprite : DataAsset, IDataAssetOf<Sprite>
 {
     private Sprite? made;
+    private int sizeValue = 64;
+    private int radiusValue = 14;
 
     public SpriteShape shape { get; set; } = SpriteShape.RoundedRect;
 
-    /// <summary>Texture size in pixels of the round and icon shapes.</summary>
-    public int size { get; set; } = 64;
+    /// <summary>Texture size in pixels of the round and icon shapes, 1 to 4096.</summary>
+    public int size
+    {
+        get => sizeValue;
+        set => sizeValue = ContentValues.Pixels(value);
+    }
 
-    /// <summary>Corner radius (and nine-slice border) of the rectangle shapes, in pixels.</summary>
-    public int radius { get; set; } = 14;
+    /// <summary>Corner radius (and nine-slice border) of the rectangle shapes, in pixels, 1 to 4096.</summary>
+    public int radius
+    {
+        get => radiusValue;
+        set => radiusValue = ContentValues.Pixels(value);
+    }
 
     /// <summary>Line width of the frame, ring and check shapes, in pixels.</summary>
     public int thickness { get; set; } = 3;
@@ -60,6 +73,7 @@ public sealed class GeneratedSprite : DataAsset, IDataAssetOf<Sprite>
             SpriteShape.Ring => UISprites.Ring(size, thickness),
             SpriteShape.Check => UISprites.Check(size, thickness),
             SpriteShape.TriangleRight => UISprites.Triangle(size, down: false),
+            SpriteShape.Glow => UISprites.Glow(size),
             _ => UISprites.Triangle(size, down: true),
         };
         if (name.Length > 0)
@@ -83,6 +97,23 @@ public static class UISprites
         diameter = Math.Max(2, diameter);
         float r = diameter * 0.5f;
         return Paint(diameter, diameter, Vector4.Zero, (x, y) => Coverage(r - Vector2.Distance(new Vector2(x, y), new Vector2(r, r))));
+    }
+
+    /// <summary>
+    /// A radial falloff: the opacity eases from 1 at the centre to 0 at the edge along a smooth curve
+    /// whose slope is zero at both ends, so neither a bright core nor a rim shows when it is scaled up.
+    /// </summary>
+    public static Sprite Glow(int diameter)
+    {
+        diameter = Math.Max(2, diameter);
+        float r = diameter * 0.5f;
+        return Paint(diameter, diameter, Vector4.Zero, (x, y) =>
+        {
+            float t = Math.Clamp(1f - (Vector2.Distance(new Vector2(x, y), new Vector2(r, r)) / r), 0f, 1f);
+            // smoothstep, squared: a long, soft tail like light spreading into dusk
+            float eased = t * t * (3f - (2f * t));
+            return eased * eased;
+        });
     }
 
     public static Sprite Ring(int diameter, int thickness)

@@ -23,6 +23,9 @@ public sealed partial class EventSystem
     private bool orderDirty;
     private long lastProcessedFrame = -1;
     private bool pointerSeen;
+
+    // a press of the primary button is under way: it was delivered and its release was not yet
+    private bool pressing;
     private bool selecting;
 
     internal EventSystem(GameHost host)
@@ -324,19 +327,8 @@ public sealed partial class EventSystem
         pointer.pointerCurrentRaycast = hit;
         SceneObject? current = hit.sceneObject;
 
-        if (input.GetMouseButtonDown(0))
-        {
-            ProcessPress(hit);
-        }
         ProcessEnterExit(current);
-        if (pointer.pointerDrag is not null && (input.GetMouseButton(0) || input.GetMouseButtonUp(0)))
-        {
-            ProcessDrag();
-        }
-        if (input.GetMouseButtonUp(0))
-        {
-            ProcessRelease(current);
-        }
+        ProcessButton(input, hit);
         Vector2 scroll = input.mouseScrollDelta;
         if (scroll != Vector2.Zero && current is not null)
         {
@@ -347,8 +339,44 @@ public sealed partial class EventSystem
         }
     }
 
+    /// <summary>
+    /// Turns this frame's press and release of the primary button into events in the order they
+    /// happened. Both can fall in one frame: a press and its release (down, up, click), the release
+    /// of a press under way and a new press, or that and the new press's release as well.
+    /// </summary>
+    private void ProcessButton(InputState input, RaycastResult hit)
+    {
+        bool pressed = input.GetMouseButtonDown(0);
+        bool released = input.GetMouseButtonUp(0);
+        bool held = input.GetMouseButton(0);
+        bool wasPressing = pressing;
+        if (wasPressing && pointer.pointerDrag is not null && (held || released))
+        {
+            ProcessDrag();
+        }
+        if (wasPressing && released)
+        {
+            ProcessRelease(hit.sceneObject);
+        }
+        if (!pressed)
+        {
+            return;
+        }
+        ProcessPress(hit);
+        // the new press came back up within the frame (a tap); when the button is held now, it went down once more
+        if (!held || (released && !wasPressing))
+        {
+            ProcessRelease(hit.sceneObject);
+            if (held)
+            {
+                ProcessPress(hit);
+            }
+        }
+    }
+
     private void ProcessPress(RaycastResult hit)
     {
+        pressing = true;
         SceneObject? current = hit.sceneObject;
         pointer.Reset();
         pointer.eligibleForClick = true;
@@ -408,6 +436,7 @@ public sealed partial class EventSystem
 
     private void ProcessRelease(SceneObject? current)
     {
+        pressing = false;
         SceneObject? pressed = pointer.pointerPress;
         pointer.Reset();
         if (pressed is not null)

@@ -78,6 +78,24 @@ public sealed class ItemDefinitionTests : IDisposable
         Assert.Null(none);
     }
 
+    /// <summary>Refused in both modes before any item is used: in lazy mode the misnamed file would otherwise only be met by a lookup of its file's name.</summary>
+    [Theory]
+    [InlineData(false, "Gold", null, "resources/Items/Jar.blueprint.json: object 'Gold', field 'name': a definition is named as its file, 'Jar', not 'Gold'")]
+    [InlineData(true, "Gold", null, "resources/Items/Jar.blueprint.json: object 'Gold', field 'name': a definition is named as its file, 'Jar', not 'Gold'")]
+    [InlineData(false, "Jar", "resources/Items/Jar", "resources/Items/Jar.blueprint.json: object 'Jar', component 'item', field 'storageItem': an item cannot be its own storage item")]
+    [InlineData(true, "Jar", "resources/Items/Jar", "resources/Items/Jar.blueprint.json: object 'Jar', component 'item', field 'storageItem': an item cannot be its own storage item")]
+    public void TheRegistryRefusesAMisnamedOrSelfStoredItemAtLoadNamingTheFile(bool preload, string objectName, string? storage, string fault)
+    {
+        string storageField = storage is null ? string.Empty : ", \"storageItem\": { \"blueprint\": \"" + storage + "\" }";
+        Write("resources/Items/Jar.blueprint.json", "{ \"name\": \"" + objectName + "\", \"components\": [ { \"type\": \"itemReference\" }, { \"type\": \"item\"" + storageField + " } ] }");
+
+        using FoundationRig rig = Rig(preload);
+
+        Assert.Equal(fault, Assert.IsType<ContentException>(rig.registry!.installFault).Message);
+        Assert.Contains(rig.errors, e => e.Contains(fault, StringComparison.Ordinal));
+        Assert.False(Service<ItemRegistryService>(rig).TryGetItem("Gold", out _));
+    }
+
     [Fact]
     public void ListingAllItemsAfterOneLookupGivesEveryItemOfTheFolder()
     {

@@ -221,6 +221,36 @@ public sealed class ItemTransactionValidationTests
         Assert.Equal(5, inventory.GetQuantity("Silver"));
     }
 
+    public enum PartKind
+    {
+        Gains,
+        Split,
+        ByItem,
+        GainsOfSplit,
+    }
+
+    [Theory]
+    [InlineData(PartKind.Gains)]
+    [InlineData(PartKind.Split)]
+    [InlineData(PartKind.ByItem)]
+    [InlineData(PartKind.GainsOfSplit)]
+    public void APartMadeBeforeItsWholeWasExecutedIsRefusedAfterIt(PartKind kind)
+    {
+        ItemTransaction transaction = kit.Pairs(inventory, ExceedLimit, true, "Timber:2");
+        IItemTransaction part = kind switch
+        {
+            PartKind.Gains => transaction.GetGains(),
+            PartKind.Split => transaction.SplitQuantities(1)[0],
+            PartKind.ByItem => transaction.SplitByItem()[0],
+            _ => transaction.SplitQuantities(1)[0].GetGains(),
+        };
+
+        Assert.True(transaction.TryExecute(out _));
+        Assert.False(part.TryExecute(out IItemTransactionResult result));
+        Assert.Equal("This transaction has already been executed.", result.GetDescription());
+        Assert.Equal(2, inventory.GetQuantity("Timber"));
+    }
+
     [Fact]
     public void ARefusedTransactionCanBeTriedAgainOnceTheCostIsCovered()
     {

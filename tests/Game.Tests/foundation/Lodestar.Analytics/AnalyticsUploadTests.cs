@@ -92,16 +92,94 @@ public sealed class AnalyticsUploadTests : IDisposable
     [Fact]
     public void Records_of_a_save_of_another_version_are_neither_stored_nor_uploaded()
     {
-        FakePoster poster = new();
-        using FoundationRig rig = Boot(poster, "http://collector.test");
+        using LocalHttpServer server = new(200);
+        using FoundationRig rig = new(folder.path, server: server.address);
+        rig.Install();
+        rig.analytics.poster = HttpAnalyticsPoster.shared;
+        rig.persistence.Load();
         AnalyticsState state = (AnalyticsState)rig.analytics.analyticsState!;
         state.initialInstallVersion = "0.0.1";
         int before = Stored(rig);
 
         rig.analytics.LogCustomEvent("late", null);
+        rig.StepUntil(() => false, realSeconds: 2.5);
 
         Assert.Equal(before, Stored(rig));
+        Assert.Empty(server.received);
     }
+
+    [Theory]
+    [InlineData("http://collector .test", "the address contains a space (U+0020) at position 17")]
+    [InlineData("ftp://collector.test", "the scheme 'ftp' is not http or https")]
+    [InlineData("collector.test", "the address is not absolute")]
+    public void A_refused_endpoint_is_logged_with_the_real_reason(string endpoint, string reason)
+    {
+        FakePoster poster = new();
+        using FoundationRig rig = new(folder.path, server: endpoint);
+        rig.Install();
+        rig.analytics.poster = poster;
+        rig.persistence.Load();
+        rig.sessions.BeginTrackingSessions();
+        rig.Step(100);
+
+        Assert.Equal(new[] { "The analytics endpoint '" + endpoint.Replace(' ', '?') + "' is refused (" + reason + "); records are neither stored nor posted." }, rig.warnings);
+        Assert.Empty(poster.posts);
+    }
+
+    public enum Redirect
+    {
+        SameHostThreeTimes,
+        SameHostFourTimes,
+        OtherHost,
+        NoLocation,
+    }
+
+    [Theory]
+    [InlineData(Redirect.SameHostThreeTimes, true)]
+    [InlineData(Redirect.SameHostFourTimes, false)]
+    [InlineData(Redirect.OtherHost, false)]
+    [InlineData(Redirect.NoLocation, false)]
+    public void A_redirect_on_the_same_host_is_followed_up_to_three_times_and_any_other_is_a_failed_post(Redirect redirect, bool acknowledged)
+    {
+        using LocalHttpServer server = new((self, path) => (redirect, path) switch
+        {
+            (Redirect.OtherHost, "/events") => (307, "http://localhost:" + self.port + "/elsewhere"),
+            (Redirect.NoLocation, _) => (302, null),
+            (Redirect.SameHostThreeTimes, "/events/3") or (Redirect.SameHostFourTimes, "/events/4") => (200, null),
+            (_, "/events") => (301, "/events/1"),
+            (_, "/elsewhere") => (200, null),
+            _ => (308, self.address + "/events/" + (int.Parse(path[^1..], System.Globalization.CultureInfo.InvariantCulture) + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        });
+        using FoundationRig rig = Boot(HttpAnalyticsPoster.shared, server.address);
+        int records = Stored(rig);
+
+        Assert.True(rig.StepUntil(() => rig.analytics.completedPasses >= 1, realSeconds: 60));
+
+        Assert.Equal(acknowledged ? 0 : records, Stored(rig));
+        Assert.DoesNotContain(server.received, r => r.path == "/elsewhere");
+        Assert.All(server.received, r => Assert.Contains("player_id", r.form.Keys));
+        if (acknowledged)
+        {
+            Assert.Empty(rig.warnings);
+        }
+        else if (redirect != Redirect.NoLocation)
+        {
+            string expected = redirect == Redirect.OtherHost ? "http://localhost:" + server.port + "/elsewhere" : server.address + "/events/4";
+            Assert.Equal(new[] { "The analytics endpoint redirected to '" + expected + "', which is not followed (another host, https to http, or too many redirects); records stay stored." }, rig.warnings);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://a.example/events", "https://a.example/events", true)]
+    [InlineData("http://a.example/events", "http://a.example:8080/x", true)]
+    [InlineData("https://a.example/events", "https://A.EXAMPLE/v2/events", true)]
+    [InlineData("https://a.example/events", "http://a.example/events", false)]
+    [InlineData("https://a.example/events", "https://b.example/events", false)]
+    [InlineData("https://a.example/events", "https://a.example.b.example/events", false)]
+    [InlineData("https://a.example/events", "https://user@a.example/events", false)]
+    [InlineData("https://a.example/events", "ftp://a.example/events", false)]
+    public void Redirects_stay_on_the_host_and_never_leave_https(string from, string to, bool follows) =>
+        Assert.Equal(follows, HttpAnalyticsPoster.MayFollow(new Uri(from), new Uri(to)));
 
     private static int Stored(FoundationRig rig) => rig.analytics.analyticsState!.GetUnacknowledgedEventCount();
 
@@ -122,12 +200,12 @@ public sealed class AnalyticsUploadTests : IDisposable
         public readonly List<string> addresses = new();
         public Func<string, bool> refuse = _ => false;
 
-        public Task<bool> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
+        public Task<AnalyticsPostResult> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
         {
             string text = string.Join("&", fields.Select(f => f.Key + "=" + f.Value));
             posts.Add(text);
             addresses.Add(address.ToString());
-            return Task.FromResult(!refuse(text));
+            return Task.FromResult(new AnalyticsPostResult(!refuse(text)));
         }
     }
 }

@@ -20,6 +20,8 @@ public sealed class LocalHttpServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpClient> held = new();
 
+    private readonly Func<LocalHttpServer, string, (int status, string? location)>? answer;
+
     public LocalHttpServer(int status)
     {
         this.status = status;
@@ -27,6 +29,10 @@ public sealed class LocalHttpServer : IDisposable
         port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
     }
+
+    /// <summary>Answers each request by its path: a status, and for a redirect the address it points to.</summary>
+    public LocalHttpServer(Func<LocalHttpServer, string, (int status, string? location)> answer)
+        : this(200) => this.answer = answer;
 
     /// <summary>The status to answer with; 0 never answers.</summary>
     public int status { get; }
@@ -92,9 +98,16 @@ public sealed class LocalHttpServer : IDisposable
                 }
                 return;
             }
-            string reason = status == 200 ? "OK" : "Internal Server Error";
-            byte[] answer = Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
-            await stream.WriteAsync(answer, stop.Token).ConfigureAwait(false);
+            (int code, string? location) = answer?.Invoke(this, path) ?? (status, null);
+            string reason = code switch
+            {
+                200 => "OK",
+                >= 300 and < 400 => "Redirect",
+                _ => "Internal Server Error",
+            };
+            string moved = location is null ? string.Empty : "Location: " + location + "\r\n";
+            byte[] bytes = Encoding.ASCII.GetBytes($"HTTP/1.1 {code} {reason}\r\n{moved}Content-Length: 0\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(bytes, stop.Token).ConfigureAwait(false);
             client.Dispose();
         }
         catch (Exception error) when (error is IOException or SocketException or OperationCanceledException or ObjectDisposedException)

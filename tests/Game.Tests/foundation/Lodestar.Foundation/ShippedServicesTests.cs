@@ -51,7 +51,7 @@ public sealed class ShippedServicesTests : IDisposable
         SceneObject root = host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
         ServiceRegistry registry = root.GetComponent<ServiceRegistry>()!;
 
-        Assert.Equal(new[] { "FailureService", "PersistenceService", "AnalyticsService", "SessionService", "DebugSettingsService", "GameEventService", "TimeService", "ParameterRegistryService", "ItemRegistryService", "ItemTransactionService", "InventoryFactoryService", "PlayerInventoryService", "PlayerLevelService", "CraftRegistryService", "GridPlacementService", "ConstantParametersService", "PlayerIdentityService", "LegalStateService", "LegalParametersService", "QuestEventFactoryService", "FeatureUnlockService", "TutorialService", "UICanvasService", "UIPopupService", "UITransitionCurtainService", "RenderTextureService", "CameraService", "AudioService", "NavigationService", "FloodfillLightEventFactoryService", "MergeRegistryService" }, registry.installedServices.Select(s => s.name));
+        Assert.Equal(new[] { "FailureService", "PersistenceService", "AnalyticsService", "SessionService", "DebugSettingsService", "GameEventService", "TimeService", "ParameterRegistryService", "ItemRegistryService", "ItemTransactionService", "InventoryFactoryService", "PlayerInventoryService", "PlayerLevelService", "CraftRegistryService", "GridPlacementService", "ConstantParametersService", "PlayerIdentityService", "LegalStateService", "LegalParametersService", "QuestEventFactoryService", "FeatureUnlockService", "TutorialService", "UICanvasService", "UIPopupService", "UITransitionCurtainService", "CameraService", "AudioService", "NavigationService", "RenderTextureService", "FloodfillLightEventFactoryService", "MergeRegistryService" }, registry.installedServices.Select(s => s.name));
         Assert.All(registry.installedServices, s => Assert.True(s.IsInitialized()));
         IPersistenceService persistence = host.content.LoadAsset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get();
         Assert.IsType<JSONPersistenceService>(persistence);
@@ -68,10 +68,7 @@ public sealed class ShippedServicesTests : IDisposable
     [Fact]
     public void The_settings_choose_the_database_back_end_and_the_persistence_locator_finds_it()
     {
-        using TempFolder content = new();
-        CopyTree(RepositoryContent(), content.path);
-        string settings = Path.Combine(content.path, "assets", "settings", "Foundation.asset.json");
-        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"blueprints/services/JSONPersistenceService\" }", "\"blueprints/services/DocStorePersistenceService\" }", StringComparison.Ordinal));
+        using ContentCopy content = new ContentCopy().Replace("assets/settings/Foundation.asset.json", "\"blueprints/services/JSONPersistenceService\" }", "\"blueprints/services/DocStorePersistenceService\" }");
         host.content = ContentLibrary.Open(content.path, typeof(Lodestar.GameAssembly).Assembly);
 
         host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
@@ -79,15 +76,5 @@ public sealed class ShippedServicesTests : IDisposable
         IPersistenceService persistence = host.content.LoadAsset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get();
         Assert.IsType<DocStorePersistenceService>(persistence);
         Assert.True(persistence.Load());
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

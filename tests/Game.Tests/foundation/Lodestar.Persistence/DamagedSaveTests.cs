@@ -1,8 +1,11 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Security.Cryptography;
 using System.Text;
 using LiteDB;
+using Lodestar.Item.Inventory.Implementation;
+using Lodestar.Item.Inventory.Interface;
 using Xunit;
 
 namespace Game.Tests.Foundation;
@@ -15,6 +18,7 @@ public sealed class DamagedSaveTests : IDisposable
     public enum Damage
     {
         Truncated,
+        TruncatedWithoutJournal,
         ZeroFilled,
         RandomBytes,
         UnknownTypeTag,
@@ -31,6 +35,7 @@ public sealed class DamagedSaveTests : IDisposable
     [InlineData(StorageKind.Json, Damage.RandomBytes, 1)]
     [InlineData(StorageKind.Json, Damage.UnknownTypeTag, 1)]
     [InlineData(StorageKind.DocStore, Damage.Truncated, 0)]
+    [InlineData(StorageKind.DocStore, Damage.TruncatedWithoutJournal, 0)]
     [InlineData(StorageKind.DocStore, Damage.ZeroFilled, 0)]
     [InlineData(StorageKind.DocStore, Damage.RandomBytes, 0)]
     [InlineData(StorageKind.DocStore, Damage.UnknownTypeTag, 0)]
@@ -40,11 +45,12 @@ public sealed class DamagedSaveTests : IDisposable
         string statePath = Path.Combine(folder.path, stateName);
         Spoil(statePath, damage, storage);
         string journal = Lodestar.Persistence.Implementation.DocStorePersistenceService.JournalOf(statePath);
-        if (storage == StorageKind.DocStore)
+        if (storage == StorageKind.DocStore && damage != Damage.TruncatedWithoutJournal)
         {
             // a journal left beside the damaged database must not be replayed into the new one
             File.WriteAllBytes(journal, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
         }
+        byte[] found = File.ReadAllBytes(statePath);
 
         using FoundationRig rig = Rig(storage);
         rig.Install();
@@ -53,7 +59,8 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Equal(expectedCount, PersistenceCoreTests.Counter(rig).GetCount());
         Assert.Equal(expectedCount == 0 ? "Counter:new" : "Counter:loaded", SaveFileTests.Counters(rig).told.Single());
         Assert.Contains(rig.errors, e => e.StartsWith("Save file '" + stateName + "' could not be read (", StringComparison.Ordinal));
-        Assert.Single(Directory.GetFiles(folder.path, stateName + ".damaged-*"));
+        // the file set aside is byte for byte what was found: nothing opened it for writing first
+        Assert.Equal(SHA256.HashData(found), SHA256.HashData(File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.path, stateName + ".damaged-*")))));
         Assert.False(File.Exists(journal));
 
         // the game goes on saving, and the next start reads what it wrote
@@ -111,6 +118,127 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Single(Directory.GetFiles(folder.path, "current.wrapper.damaged-*"));
     }
 
+    public enum Nonsense
+    {
+        DuplicateGuid,
+        DuplicateSingleton,
+    }
+
+    [Theory]
+    [InlineData(StorageKind.Json, Nonsense.DuplicateGuid)]
+    [InlineData(StorageKind.Json, Nonsense.DuplicateSingleton)]
+    [InlineData(StorageKind.DocStore, Nonsense.DuplicateGuid)]
+    [InlineData(StorageKind.DocStore, Nonsense.DuplicateSingleton)]
+    public void A_state_file_holding_a_guid_or_a_singleton_twice_is_damaged_and_names_the_guid(StorageKind storage, Nonsense nonsense)
+    {
+        string stateName = SaveTwice(storage);
+        string statePath = Path.Combine(folder.path, stateName);
+        string counterGuid;
+        using (FoundationRig probe = Rig(storage))
+        {
+            probe.Install();
+            probe.persistence.Load();
+            counterGuid = PersistenceCoreTests.Counter(probe).GetGuid().ToString("D");
+        }
+        string copyGuid = nonsense == Nonsense.DuplicateGuid ? counterGuid : "0f8fad5b-d9cb-469f-a165-70867728950e";
+        AddCopyOfEntries(statePath, storage, counterGuid, copyGuid);
+
+        using FoundationRig rig = Rig(storage);
+        rig.Install();
+        Assert.True(rig.persistence.Load());
+
+        string report = Assert.Single(rig.errors, e => e.StartsWith("Save file '" + stateName + "' could not be read (", StringComparison.Ordinal));
+        Assert.True(report.Contains(copyGuid, StringComparison.Ordinal), report);
+        Assert.Single(Directory.GetFiles(folder.path, stateName + ".damaged-*"));
+        // the JSON back end falls back on the state file's backup; the database keeps none
+        Assert.Equal(storage == StorageKind.Json ? 1 : 0, PersistenceCoreTests.Counter(rig).GetCount());
+    }
+
+    [Theory]
+    [InlineData(StorageKind.Json)]
+    [InlineData(StorageKind.DocStore)]
+    public void A_negative_quantity_is_read_as_0_and_reported_naming_the_item(StorageKind storage)
+    {
+        using (FoundationRig writer = Rig(storage).Boot())
+        {
+            InventoryState inventory = (InventoryState)writer.persistence.CreateState<InventoryState, IInventoryState>();
+            inventory.quantitiesByItemName["Silver"] = -5;
+            inventory.quantitiesByItemName["Timber"] = 3;
+            writer.Step(60);
+        }
+
+        using FoundationRig rig = Rig(storage);
+        rig.Install();
+        Assert.True(rig.persistence.Load());
+
+        IInventoryState loaded = rig.persistence.cacheEntries.Values.Select(e => e[0].state).OfType<IInventoryState>().Single();
+        Assert.Equal(0, loaded.GetQuantity("Silver"));
+        Assert.Equal(3, loaded.GetQuantity("Timber"));
+        string report = Assert.Single(rig.errors);
+        Assert.StartsWith("Save file 'state_", report, StringComparison.Ordinal);
+        Assert.Contains("held a value that makes no sense: the quantity of 'Silver' was -5; it is read as 0.", report, StringComparison.Ordinal);
+        rig.Step(60);
+        Assert.Empty(rig.persistence.dirtyGuids);
+    }
+
+    public enum Linked
+    {
+        Wrapper,
+        StateFile,
+    }
+
+    [Theory]
+    [InlineData(StorageKind.Json, Linked.Wrapper)]
+    [InlineData(StorageKind.Json, Linked.StateFile)]
+    [InlineData(StorageKind.DocStore, Linked.Wrapper)]
+    [InlineData(StorageKind.DocStore, Linked.StateFile)]
+    public void A_save_file_that_is_a_symbolic_link_is_refused_and_moved_aside(StorageKind storage, Linked linked)
+    {
+        string stateName = SaveTwice(storage);
+        string linkPath = linked == Linked.Wrapper ? wrapperPath : Path.Combine(folder.path, stateName);
+        using TempFolder elsewhere = new();
+        string target = Path.Combine(elsewhere.path, "outside.dat");
+        File.Move(linkPath, target);
+        byte[] targetBytes = File.ReadAllBytes(target);
+        File.CreateSymbolicLink(linkPath, target);
+
+        using FoundationRig rig = Rig(storage);
+        rig.Install();
+        Assert.True(rig.persistence.Load());
+
+        string name = Path.GetFileName(linkPath);
+        Assert.Contains(rig.errors, e => e.StartsWith("Save file '" + name + "' could not be read (it is a symbolic link", StringComparison.Ordinal));
+        Assert.NotNull(new FileInfo(Assert.Single(Directory.GetFiles(folder.path, name + ".damaged-*"))).LinkTarget);
+        Assert.Equal(targetBytes, File.ReadAllBytes(target));
+        rig.sessions.BeginTrackingSessions();
+        rig.persistence.MutateState(new AddToCounterMutator(1));
+        rig.Step(60);
+        Assert.Equal(targetBytes, File.ReadAllBytes(target));
+        Assert.Null(new FileInfo(linkPath).LinkTarget);
+    }
+
+    /// <summary>Adds to the state file a copy of one GUID's entries under <paramref name="copyGuid"/> (the same GUID, or a new one).</summary>
+    private static void AddCopyOfEntries(string statePath, StorageKind storage, string guid, string copyGuid)
+    {
+        if (storage == StorageKind.Json)
+        {
+            string text = File.ReadAllText(statePath);
+            using System.Text.Json.JsonDocument document = System.Text.Json.JsonDocument.Parse(text);
+            string entries = document.RootElement.GetProperty(guid).GetRawText().Replace(guid, copyGuid, StringComparison.Ordinal);
+            File.WriteAllText(statePath, text[..text.LastIndexOf('}')] + ",\"" + copyGuid + "\":" + entries + "}");
+            return;
+        }
+        using LiteDatabase database = new(new ConnectionString { Filename = statePath, Connection = ConnectionType.Direct });
+        ILiteCollection<BsonDocument> nuggets = database.GetCollection("nuggets");
+        BsonDocument original = nuggets.FindAll().Single(n => n["Guid"].AsString == guid);
+        nuggets.Insert(new BsonDocument
+        {
+            ["_id"] = copyGuid == guid ? "copy of " + guid : copyGuid,
+            ["Guid"] = copyGuid,
+            ["SerializedCacheEntries"] = original["SerializedCacheEntries"].AsString.Replace(guid, copyGuid, StringComparison.Ordinal),
+        });
+    }
+
     /// <summary>A player whose counter reached 1, then 2, each written by an autosave.</summary>
     private string SaveTwice(StorageKind storage)
     {
@@ -129,7 +257,7 @@ public sealed class DamagedSaveTests : IDisposable
         byte[] bytes = File.ReadAllBytes(path);
         switch (damage)
         {
-            case Damage.Truncated:
+            case Damage.Truncated or Damage.TruncatedWithoutJournal:
                 File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
                 break;
             case Damage.ZeroFilled:

@@ -106,13 +106,13 @@ public sealed class SaveFileTests : IDisposable
         using FoundationRig rig = Rig(storage).Boot();
         Guid plot = Counters(rig).plotGuid;
         rig.Step(1);
-        Assert.Contains(plot.ToString("D"), StoredGuids(storage));
+        Assert.Contains(plot.ToString("D"), StoredGuids(storage, rig.persistence));
 
         rig.persistence.DestroyState(plot);
         rig.Step(60);
 
-        Assert.DoesNotContain(plot.ToString("D"), StoredGuids(storage));
-        Assert.Contains(PersistenceCoreTests.Counter(rig).GetGuid().ToString("D"), StoredGuids(storage));
+        Assert.DoesNotContain(plot.ToString("D"), StoredGuids(storage, rig.persistence));
+        Assert.Contains(PersistenceCoreTests.Counter(rig).GetGuid().ToString("D"), StoredGuids(storage, rig.persistence));
     }
 
     [Theory]
@@ -134,11 +134,55 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(rig.persistence.Load());
 
         Assert.Equal(new[] { "Counter:new" }, Counters(rig).told);
-        Assert.Contains(rig.errors, e => e.StartsWith("Save state wrapper does not point to a valid save state file.\n\nFrom object: PersistenceService", StringComparison.Ordinal));
+        Assert.Contains(rig.errors, e => e.StartsWith("Save state wrapper does not point to a valid save state file. It names '" + stateName + "' in " + folder.path + ".\n\nFrom object: PersistenceService", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(folder.path, stateName)));
         rig.sessions.BeginTrackingSessions();
         rig.Step(1);
         Assert.True(File.Exists(Path.Combine(folder.path, stateName)));
+    }
+
+    [Theory]
+    [InlineData(StorageKind.Json)]
+    [InlineData(StorageKind.DocStore)]
+    public void The_autosave_stamps_the_wrapper_kept_in_memory_without_reading_the_file_back(StorageKind storage)
+    {
+        using FoundationRig rig = Rig(storage).Boot();
+        rig.Step(1);
+        using (JsonDocument first = JsonDocument.Parse(File.ReadAllBytes(wrapperPath)))
+        {
+            Assert.Equal("2026-03-01T12:00:00Z", first.RootElement.GetProperty("lastUpdatedTimestamp").GetString());
+        }
+        File.WriteAllText(wrapperPath, "not read again");
+
+        rig.clock.Advance(TimeSpan.FromMinutes(5));
+        rig.persistence.MutateState(new AddToCounterMutator(1));
+        rig.Step(60);
+
+        Assert.Empty(rig.errors);
+        using JsonDocument wrapper = JsonDocument.Parse(File.ReadAllBytes(wrapperPath));
+        Assert.Equal("2026-03-01T12:00:00Z", wrapper.RootElement.GetProperty("creationTimestamp").GetString());
+        Assert.Equal("2026-03-01T12:05:00Z", wrapper.RootElement.GetProperty("lastUpdatedTimestamp").GetString());
+        Assert.Equal(StateFileName(), wrapper.RootElement.GetProperty("saveStateFileName").GetString());
+    }
+
+    [Fact]
+    public void The_database_stays_open_for_the_run_and_is_closed_at_quit()
+    {
+        using FoundationRig rig = Rig(StorageKind.DocStore).Boot();
+        string journal = DocStorePersistenceService.JournalOf(Path.Combine(folder.path, StateFileName()));
+        for (int save = 0; save < 3; save++)
+        {
+            rig.persistence.MutateState(new AddToCounterMutator(1));
+            rig.Step(60);
+        }
+        // the saves went through one open database: its journal is not yet folded into the file
+        Assert.True(File.Exists(journal));
+
+        rig.host.Shutdown();
+
+        Assert.False(File.Exists(journal));
+        using LiteDatabase database = new(new ConnectionString { Filename = Path.Combine(folder.path, StateFileName()), Connection = ConnectionType.Direct, ReadOnly = true });
+        Assert.Single(database.GetCollection("nuggets").FindAll(), n => n["SerializedCacheEntries"].AsString.Contains("\"$type\":\"TestCounterState\",\"count\":3,", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -156,9 +200,14 @@ public sealed class SaveFileTests : IDisposable
         BasePersistenceService.DeleteSave(folder.path, "current.wrapper");
         Assert.DoesNotContain(folder.Files(), f => f.StartsWith("current.wrapper", StringComparison.Ordinal));
 
+        // a save deleted under the running game is written anew from what is in memory, under its old names
+        rig.persistence.MutateState(new AddToCounterMutator(3));
+        string stateName = before.Single(f => f.StartsWith("state_", StringComparison.Ordinal) && f.EndsWith(".dat", StringComparison.Ordinal));
         rig.persistence.UpdateSave("current.wrapper");
-        Assert.Contains(rig.errors, e => e.StartsWith("Attempted to update save file that doesn't exist at: " + wrapperPath + "\n", StringComparison.Ordinal));
-        Assert.NotEmpty(rig.persistence.dirtyGuids);
+        Assert.Contains(rig.errors, e => e.StartsWith("Attempted to update save file that doesn't exist at: " + wrapperPath + "; it is written anew from the states in memory.\n", StringComparison.Ordinal));
+        Assert.Empty(rig.persistence.dirtyGuids);
+        Assert.True(File.Exists(wrapperPath));
+        Assert.True(File.Exists(Path.Combine(folder.path, stateName)));
     }
 
     internal FoundationRig Rig(StorageKind storage) => new(folder.path, storage, extraServices: r => r.Add<CounterService>("Counter"));
@@ -167,8 +216,10 @@ public sealed class SaveFileTests : IDisposable
 
     internal string StateFileName() => Path.GetFileName(Directory.GetFiles(folder.path, "state_*.dat").Single(f => !f.Contains("-log", StringComparison.Ordinal)));
 
-    private string[] StoredGuids(StorageKind storage)
+    private string[] StoredGuids(StorageKind storage, BasePersistenceService persistence)
     {
+        // the database back end keeps its file open for the run: let go of it to read what it holds
+        persistence.CloseStateFile();
         string path = Path.Combine(folder.path, StateFileName());
         if (storage == StorageKind.Json)
         {
@@ -178,6 +229,8 @@ public sealed class SaveFileTests : IDisposable
         using LiteDatabase database = new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct });
         BsonDocument[] nuggets = database.GetCollection("nuggets").FindAll().ToArray();
         Assert.All(nuggets, n => Assert.Equal(new[] { "_id", "Guid", "SerializedCacheEntries" }, n.Keys.OrderBy(k => k == "_id" ? 0 : 1)));
+        // the GUID is the document's id
+        Assert.All(nuggets, n => Assert.Equal(n["Guid"].AsString, n["_id"].AsString));
         return nuggets.Select(n => n["Guid"].AsString).ToArray();
     }
 }

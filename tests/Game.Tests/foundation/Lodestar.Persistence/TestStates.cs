@@ -101,6 +101,16 @@ public readonly struct RenamePlotMutator : IGuidIndexedPersistenceMutator<PlotSt
     }
 }
 
+/// <summary>The JSON contracts of the tests' saved types, made at build time as the game's are.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(CounterState))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(PlotState))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Circle))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(Square))]
+public sealed partial class TestSaveContext : System.Text.Json.Serialization.JsonSerializerContext
+{
+}
+
 /// <summary>A state-owning service: a counter singleton and one plot per player.</summary>
 public sealed class CounterService : BasePersistenceClientService
 {

@@ -58,22 +58,26 @@ public sealed class IdentityAndLegalTests : IDisposable
         Assert.Equal(stored, PlayerNames.Clean(typed));
 
     [Theory]
-    [InlineData("https://tidewander.example/terms.html", true, "https://tidewander.example/terms.html")]
-    [InlineData("  http://tidewander.example/tidewander.html ", true, "http://tidewander.example/tidewander.html")]
-    [InlineData("", false, null)]
-    [InlineData("   ", false, null)]
-    [InlineData("file:///etc/passwd", false, null)]
-    [InlineData("javascript:alert(1)", false, null)]
-    [InlineData("tidewander.example/terms", false, null)]
-    public void OnlyWebAddressesAreHandedToTheBrowser(string setting, bool expected, string? url)
+    [InlineData("https://tidewander.example/terms.html", "https://tidewander.example/terms.html", "")]
+    [InlineData("  https://tidewander.example/tidewander.html ", "https://tidewander.example/tidewander.html", "")]
+    [InlineData("http://tidewander.example/tidewander.html", null, "the scheme 'http' is not https")]
+    [InlineData("", null, "the address is empty")]
+    [InlineData("   ", null, "the address is empty")]
+    [InlineData("https://tide wander.example/terms", null, "the address contains a space (U+0020) at position 13")]
+    [InlineData("file:///etc/passwd", null, "the scheme 'file' is not https")]
+    [InlineData("javascript:alert(1)", null, "the scheme 'javascript' is not https")]
+    [InlineData("tidewander.example/terms", null, "the address is not absolute")]
+    public void OnlySecureWebAddressesAreHandedToTheBrowser(string setting, string? url, string reason)
     {
         using FoundationRig rig = Rig();
         LegalParametersService legal = NewLegalParameters();
         legal.termsOfServiceURL = setting;
         legal.privacyPolicyURL = "https://tidewander.example/privacy.html";
 
-        Assert.Equal(expected, legal.TryGetTermsOfServiceURL(out string? found));
+        Assert.Equal(url is not null, legal.TryGetTermsOfServiceURL(out string? found));
         Assert.Equal(url, found);
+        Assert.Equal(url is not null, legal.TryGetTermsOfServiceURL(out _, out string why));
+        Assert.Equal(reason, why);
         Assert.True(legal.TryGetPrivacyPolicyURL(out string? privacy));
         Assert.Equal("https://tidewander.example/privacy.html", privacy);
     }

@@ -52,7 +52,9 @@ public sealed class FoundationRig : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public static readonly SavedTypeTable TestTypes = new(typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
+    public static readonly SavedTypeTable TestTypes = new(
+        System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(GameSaveContext.Default, TestSaveContext.Default),
+        typeof(Lodestar.GameAssembly).Assembly, typeof(FoundationRig).Assembly);
 
     private readonly CodeBuiltFoundation foundation;
 
@@ -65,6 +67,10 @@ public sealed class FoundationRig : IDisposable
             if (entry.level >= LogLevel.Error)
             {
                 errors.Add(entry.message);
+            }
+            else if (entry.level == LogLevel.Warning)
+            {
+                warnings.Add(entry.message);
             }
         };
         platform = new FixedAppPlatform(folder);
@@ -100,6 +106,8 @@ public sealed class FoundationRig : IDisposable
     public HeadlessBackend backend { get; } = new(0.02);
 
     public List<string> errors { get; } = new();
+
+    public List<string> warnings { get; } = new();
 
     public ServiceRegistry? registry => foundation.registry;
 

@@ -24,7 +24,8 @@ internal sealed class HeadlessGame : IDisposable
 
     private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
 
-    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", Action<string>? missingServiceStandIn = null)
+    /// <param name="contentFolder">The shipped content unless given (a damaged copy, say).</param>
+    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", Action<string>? missingServiceStandIn = null, string? contentFolder = null)
     {
         clock = new ManualClock(Start);
         host = new GameHost(clock, new SharedRandom(5), new Log { output = null });
@@ -38,7 +39,7 @@ internal sealed class HeadlessGame : IDisposable
         host.ConfigureDevice(new DeviceSettings { dataFolder = dataFolder, urlLauncher = browser });
         platform = new FixedAppPlatform(dataFolder) { appVersion = appVersion };
         AppPlatform.Set(host, platform);
-        host.content = ContentLibrary.Open(Content.Value, typeof(Lodestar.GameAssembly).Assembly);
+        host.content = ContentLibrary.Open(contentFolder ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly);
         if (missingServiceStandIn is null)
         {
             host.scenes.LoadScene(SceneLoader.LoaderSceneName);

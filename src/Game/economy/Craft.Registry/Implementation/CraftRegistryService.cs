@@ -16,9 +16,15 @@ public sealed class CraftRegistryService : Service, ICraftRegistryService
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
     public FailureServiceLocator? failureServiceLocator;
 
+    /// <summary>Refuses the folder, naming the file, when a recipe is named unlike its file or its output is not an item.</summary>
     public override void Initialize()
     {
         base.Initialize();
+        if (host.content is { } content)
+        {
+            DefinitionFolders.Check<CraftRecipe>(content, CraftRecipesFolder, static (recipe, _) => recipe.GetOutput() is not null ? null
+                : ("output", recipe.output is null ? "names no item; a recipe makes one item" : "'" + recipe.output.path + "' is not an item"));
+        }
         (parameterRegistryServiceLocator ?? throw new InvalidOperationException("Service '" + sceneObject.name + "' has no parameterRegistryServiceLocator."))
             .Get()
             .LoadParameters<CraftRecipeReference, ICraftRecipe>(CraftRecipesFolder, null, null, null);

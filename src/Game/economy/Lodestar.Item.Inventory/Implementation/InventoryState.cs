@@ -25,4 +25,22 @@ public sealed class InventoryState : PersistentState, IInventoryState
     public IEnumerable<string> GetRefillingItemNames() => refillStartTimesByItemName.Keys;
 
     public IEnumerable<string> GetAllItemNames() => quantitiesByItemName.Keys;
+
+    /// <summary>A negative quantity (no transaction writes one) is read as 0.</summary>
+    public override void RepairAfterLoad(List<string> mended)
+    {
+        List<string>? negative = null;
+        foreach ((string itemName, int quantity) in quantitiesByItemName)
+        {
+            if (quantity < 0)
+            {
+                (negative ??= new List<string>()).Add(itemName);
+                mended.Add("the quantity of '" + itemName + "' was " + quantity.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; it is read as 0.");
+            }
+        }
+        foreach (string itemName in negative ?? (IEnumerable<string>)Array.Empty<string>())
+        {
+            quantitiesByItemName[itemName] = 0;
+        }
+    }
 }

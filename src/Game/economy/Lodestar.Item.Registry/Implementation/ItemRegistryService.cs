@@ -18,9 +18,15 @@ public sealed class ItemRegistryService : Service, IItemRegistryService
     private IParameterRegistryService parameterRegistry =>
         (parameterRegistryServiceLocator ?? throw new InvalidOperationException("ItemRegistryService has no parameter registry service locator.")).Get();
 
+    /// <summary>Refuses the folder, naming the file, when an item is named unlike its file or is its own storage item.</summary>
     public override void Initialize()
     {
         base.Initialize();
+        if (host.content is { } content)
+        {
+            DefinitionFolders.Check<Lodestar.Item.Foundation.Implementation.Item>(content, ItemsFolder, static (item, blueprint) =>
+                item.storageItem == blueprint ? ("storageItem", "an item cannot be its own storage item") : null);
+        }
         parameterRegistry.LoadParameters<ItemReference, IItem>(ItemsFolder, null, null, null);
     }
 

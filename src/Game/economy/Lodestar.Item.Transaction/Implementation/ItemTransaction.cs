@@ -35,9 +35,11 @@ public sealed partial class ItemTransaction : IItemTransaction
     private readonly OrderedDictionary<string, int> lossDeltasByItemName = new(StringComparer.Ordinal);
     private OrderedDictionary<string, Simulated>? simulatedQuantitiesByItemName;
 
-    // Set by a successful execution; parts built afterwards inherit it, because their real part is
-    // already written and executing them would write it a second time.
+    // Set by a successful execution. A part (made by splitting, grouping or taking gains or costs)
+    // keeps its whole: once the whole is written, executing the part would write it a second time,
+    // whether the part was made before or after.
     private bool executed;
+    private ItemTransaction? whole;
 
     internal ItemTransaction(
         IInventory inventory,
@@ -69,7 +71,7 @@ public sealed partial class ItemTransaction : IItemTransaction
 
     public bool TryExecute(out IItemTransactionResult result)
     {
-        if (executed)
+        if (IsExecutedOrWholeExecuted())
         {
             result = new Result(AlreadyExecutedDescription);
             return false;
@@ -426,7 +428,19 @@ public sealed partial class ItemTransaction : IItemTransaction
     }
 
     private ItemTransaction Derive() =>
-        new(inventory, itemRules, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, failureService) { executed = executed };
+        new(inventory, itemRules, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, failureService) { whole = this };
+
+    private bool IsExecutedOrWholeExecuted()
+    {
+        for (ItemTransaction? transaction = this; transaction is not null; transaction = transaction.whole)
+        {
+            if (transaction.executed)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private ItemTransaction DeriveFromMap(OrderedDictionary<string, int> deltas)
     {

@@ -1,20 +1,36 @@
 using System;
 using System.Collections.Generic;
+using System.Net;
 using System.Net.Http;
 using System.Threading;
 using System.Threading.Tasks;
 
 namespace Lodestar.Analytics.Implementation;
 
-/// <summary>Posts one form; the task's result is true on success. It touches no game state.</summary>
-public interface IAnalyticsPoster
+/// <summary>What came of one post: acknowledged or not, and the address of a redirect that was not followed.</summary>
+public readonly record struct AnalyticsPostResult(bool acknowledged, Uri? refusedRedirect = null)
 {
-    Task<bool> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout);
+    public static readonly AnalyticsPostResult Failed = new(false);
+
+    public static readonly AnalyticsPostResult Acknowledged = new(true);
 }
 
-/// <summary>Form posts over HTTP(S); a connection error, an error status or the time-out count as failure.</summary>
+/// <summary>Posts one form. It touches no game state.</summary>
+public interface IAnalyticsPoster
+{
+    Task<AnalyticsPostResult> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout);
+}
+
+/// <summary>
+/// Form posts over HTTP(S); a connection error, an error status or the time-out count as failure. A
+/// redirect is followed (the form posted again) up to <see cref="MaxRedirects"/> times while it stays
+/// on the same host and never goes from https to http; any other redirect is a failed post, and the
+/// records go nowhere else. No cookies are kept or sent.
+/// </summary>
 public sealed class HttpAnalyticsPoster : IAnalyticsPoster
 {
+    public const int MaxRedirects = 3;
+
     public static readonly HttpAnalyticsPoster shared = new();
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false })
@@ -22,22 +38,51 @@ public sealed class HttpAnalyticsPoster : IAnalyticsPoster
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    public async Task<bool> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
+    /// <summary>True when a post to <paramref name="from"/> may follow a redirect to <paramref name="to"/>.</summary>
+    public static bool MayFollow(Uri from, Uri to) =>
+        to.IsAbsoluteUri
+        && (to.Scheme == Uri.UriSchemeHttps || (to.Scheme == Uri.UriSchemeHttp && from.Scheme == Uri.UriSchemeHttp))
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && to.UserInfo.Length == 0;
+
+    public async Task<AnalyticsPostResult> PostFormAsync(Uri address, IReadOnlyList<KeyValuePair<string, string>> fields, TimeSpan timeout)
     {
         using CancellationTokenSource expiry = new(timeout);
         try
         {
-            using HttpRequestMessage request = new(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(fields) };
-            using HttpResponseMessage response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, expiry.Token).ConfigureAwait(false);
-            return response.IsSuccessStatusCode;
+            Uri current = address;
+            for (int redirects = 0; ; redirects++)
+            {
+                using HttpRequestMessage request = new(HttpMethod.Post, current) { Content = new FormUrlEncodedContent(fields) };
+                using HttpResponseMessage response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, expiry.Token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode))
+                {
+                    return response.IsSuccessStatusCode ? AnalyticsPostResult.Acknowledged : AnalyticsPostResult.Failed;
+                }
+                Uri? location = response.Headers.Location;
+                if (location is null)
+                {
+                    return AnalyticsPostResult.Failed;
+                }
+                Uri next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                if (redirects == MaxRedirects || !MayFollow(current, next))
+                {
+                    return new AnalyticsPostResult(false, next);
+                }
+                current = next;
+            }
         }
         catch (HttpRequestException)
         {
-            return false;
+            return AnalyticsPostResult.Failed;
         }
         catch (OperationCanceledException)
         {
-            return false;
+            return AnalyticsPostResult.Failed;
         }
     }
+
+    private static bool IsRedirect(HttpStatusCode status) =>
+        status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+            or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 }

@@ -37,17 +37,27 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     /// <summary>Base address of the collection endpoint; empty means no uploads and no stored records.</summary>
     public string server = string.Empty;
 
-    /// <summary>Seconds after which a post counts as failed.</summary>
-    public float postTimeoutSeconds = 30f;
+    /// <summary>Seconds after which a post counts as failed: above 0, at most a day.</summary>
+    public float postTimeoutSeconds
+    {
+        get => postTimeout;
+        set => postTimeout = ContentValues.Positive(value, 86400f, "seconds");
+    }
 
-    /// <summary>Most records kept in the save; the oldest are dropped beyond it.</summary>
-    public int maxStoredEvents = 1000;
+    /// <summary>Most records kept in the save, at least 1; the oldest are dropped beyond it.</summary>
+    public int maxStoredEvents
+    {
+        get => maxStored;
+        set => maxStored = ContentValues.AtLeast(value, 1);
+    }
 
     public SessionServiceLocator? sessionServiceLocator;
 
     /// <summary>When set, its endpoint replaces <see cref="server"/>.</summary>
     public FoundationSettings? settings;
 
+    private float postTimeout = 30f;
+    private int maxStored = 1000;
     private readonly HashSet<string> errorsSent = new(StringComparer.Ordinal);
     private readonly Guid[] eventGuidBuffer = new Guid[batchSize];
     private readonly Guid[] oldestBuffer = new Guid[1];
@@ -58,6 +68,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
     private IAnalyticsState? state;
     private string schema = string.Empty;
     private Uri? eventsAddress;
+    private bool refusedRedirectLogged;
     private bool endpointChecked;
     private bool dropLogged;
 
@@ -236,7 +247,7 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return;
         }
-        while (state.GetUnacknowledgedEventCount() >= Math.Max(1, maxStoredEvents) && state.TryGetUnacknowledgedEventGuids(oldestBuffer, out _))
+        while (state.GetUnacknowledgedEventCount() >= maxStoredEvents && state.TryGetUnacknowledgedEventGuids(oldestBuffer, out _))
         {
             persistence.MutateState(new RemoveUnacknowledgedEventMutator(oldestBuffer[0]));
             LogDropOnce();
@@ -268,13 +279,13 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return null;
         }
-        if (UrlPolicy.TryAccept(trimmed.TrimEnd('/') + "/events", out string address, out _))
+        if (UrlPolicy.TryAccept(trimmed.TrimEnd('/') + "/events", out string address, out string reason))
         {
             eventsAddress = new Uri(address);
         }
         else
         {
-            host.log.Warning("The analytics endpoint '" + trimmed + "' is not an http(s) address; records are neither stored nor posted.", this);
+            host.log.Warning("The analytics endpoint '" + UrlPolicy.Describe(trimmed) + "' is refused (" + reason + "); records are neither stored nor posted.", this);
         }
         return eventsAddress;
     }
@@ -314,11 +325,17 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
                     List<KeyValuePair<string, string>>? fields = TryParseFields(json);
                     if (fields is not null)
                     {
-                        Task<bool> post = poster.PostFormAsync(address, fields, timeout);
+                        Task<AnalyticsPostResult> post = poster.PostFormAsync(address, fields, timeout);
                         yield return post;
-                        if (post.Status == TaskStatus.RanToCompletion && post.Result)
+                        if (post.Status == TaskStatus.RanToCompletion && post.Result.acknowledged)
                         {
                             eventGuidsToRemove.Add(guid);
+                        }
+                        else if (post.Status == TaskStatus.RanToCompletion && post.Result.refusedRedirect is { } elsewhere && !refusedRedirectLogged)
+                        {
+                            refusedRedirectLogged = true;
+                            host.log.Warning("The analytics endpoint redirected to '" + elsewhere.GetLeftPart(UriPartial.Path)
+                                + "', which is not followed (another host, https to http, or too many redirects); records stay stored.", this);
                         }
                     }
                 }

@@ -47,6 +47,12 @@ public sealed class ServiceRegistry : Behaviour
             return service;
         };
 
+    /// <summary>
+    /// The fault that stopped the installation (a bad service blueprint, a service whose set-up failed),
+    /// or null. Services after it are missing, so whatever asks for them later fails for this reason.
+    /// </summary>
+    public Exception? installFault { get; private set; }
+
     /// <summary>Installed services in installation order.</summary>
     public IReadOnlyList<Service> installedServices => installed;
 
@@ -131,7 +137,15 @@ public sealed class ServiceRegistry : Behaviour
             return;
         }
         instance = this;
-        InstallServices();
+        try
+        {
+            InstallServices();
+        }
+        catch (Exception fault)
+        {
+            installFault = fault;
+            throw;
+        }
     }
 
     protected override void OnDestroy()

@@ -18,9 +18,14 @@ public sealed class ShapeSprite : DataAsset, IDataAssetOf<Sprite>
     private const int SamplesPerAxis = 4;
 
     private Sprite? sprite;
+    private int sizeValue = 64;
 
-    /// <summary>Width and height of the texture in pixels.</summary>
-    public int size = 64;
+    /// <summary>Width and height of the texture in pixels, 1 to 4096.</summary>
+    public int size
+    {
+        get => sizeValue;
+        set => sizeValue = ContentValues.Pixels(value);
+    }
 
     /// <summary>Painted in order: later shapes cover earlier ones.</summary>
     public List<Shape> shapes = new();
@@ -44,7 +49,7 @@ public sealed class ShapeSprite : DataAsset, IDataAssetOf<Sprite>
     /// <summary>Rasterises the shapes with 4 × 4 samples per pixel, so edges are smooth.</summary>
     public Texture2D Draw()
     {
-        int pixels = Math.Clamp(size, 1, 1024);
+        int pixels = size;
         Texture2D texture = new(pixels, pixels);
         Color[] buffer = new Color[pixels * pixels];
         float sampleStep = 1f / (pixels * SamplesPerAxis);

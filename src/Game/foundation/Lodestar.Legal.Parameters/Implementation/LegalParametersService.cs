@@ -12,14 +12,18 @@ public sealed class LegalParametersService : Service, ILegalParametersService
     public string termsOfServiceURL = string.Empty;
     public string privacyPolicyURL = string.Empty;
 
-    public bool TryGetTermsOfServiceURL([NotNullWhen(true)] out string? url) => TryGetWebAddress(termsOfServiceURL, out url);
+    public bool TryGetTermsOfServiceURL([NotNullWhen(true)] out string? url) => TryGetSecurePage(termsOfServiceURL, out url, out _);
 
-    public bool TryGetPrivacyPolicyURL([NotNullWhen(true)] out string? url) => TryGetWebAddress(privacyPolicyURL, out url);
+    public bool TryGetPrivacyPolicyURL([NotNullWhen(true)] out string? url) => TryGetSecurePage(privacyPolicyURL, out url, out _);
 
-    // only a web page is handed to the browser: a file, script or app address in the settings opens nothing
-    private static bool TryGetWebAddress(string? setting, [NotNullWhen(true)] out string? url)
+    public bool TryGetTermsOfServiceURL([NotNullWhen(true)] out string? url, out string reason) => TryGetSecurePage(termsOfServiceURL, out url, out reason);
+
+    public bool TryGetPrivacyPolicyURL([NotNullWhen(true)] out string? url, out string reason) => TryGetSecurePage(privacyPolicyURL, out url, out reason);
+
+    // only a secure web page is handed to the browser: an http, file, script or app address in the settings opens nothing
+    private static bool TryGetSecurePage(string? setting, [NotNullWhen(true)] out string? url, out string reason)
     {
-        if (UrlPolicy.TryAccept(setting?.Trim(), out string normalized, out _))
+        if (UrlPolicy.TryAccept(setting?.Trim(), httpsOnly: true, out string normalized, out reason))
         {
             url = normalized;
             return true;

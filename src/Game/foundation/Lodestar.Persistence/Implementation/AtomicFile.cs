@@ -17,25 +17,40 @@ public static class AtomicFile
 
     public static string BackupOf(string path) => path + BackupSuffix;
 
-    public static void Write(string path, Action<Stream> write)
+    /// <summary>
+    /// Writes through a temporary file swapped in over <paramref name="path"/>; the file it replaces is
+    /// kept as <paramref name="backupPath"/> (its ".bak" unless given). Without <paramref name="flushToDisk"/>
+    /// the bytes are left to the system to write out: only for a file whose backup covers a crash. A
+    /// failed write leaves no temporary file and the old file untouched.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, bool flushToDisk = true, string? backupPath = null)
     {
         string temporary = path + TemporarySuffix;
-        using (FileStream stream = new(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+        try
         {
-            write(stream);
-            stream.Flush(flushToDisk: true);
+            using (FileStream stream = new(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 16 * 1024))
+            {
+                write(stream);
+                stream.Flush(flushToDisk);
+            }
+            if (File.Exists(path))
+            {
+                File.Replace(temporary, path, backupPath ?? BackupOf(path), ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temporary, path);
+            }
         }
-        if (File.Exists(path))
+        catch
         {
-            File.Replace(temporary, path, BackupOf(path), ignoreMetadataErrors: true);
-        }
-        else
-        {
-            File.Move(temporary, path);
+            DeleteQuietly(temporary);
+            throw;
         }
     }
 
-    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes, 0, bytes.Length));
+    public static void WriteAllBytes(string path, byte[] bytes, bool flushToDisk = true, string? backupPath = null) =>
+        Write(path, stream => stream.Write(bytes, 0, bytes.Length), flushToDisk, backupPath);
 
     /// <summary>Copies <paramref name="source"/> over <paramref name="path"/> the same safe way.</summary>
     public static void CopyOver(string source, string path)
@@ -47,7 +62,7 @@ public static class AtomicFile
     /// <summary>Renames a file that could not be read so that it is kept for inspection; returns the new path.</summary>
     public static string MoveAside(string path, DateTime utcNow)
     {
-        string stamp = utcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        string stamp = Stamp(utcNow);
         string aside = path + DamagedInfix + stamp;
         for (int attempt = 1; File.Exists(aside); attempt++)
         {
@@ -55,6 +70,21 @@ public static class AtomicFile
         }
         File.Move(path, aside);
         return aside;
+    }
+
+    /// <summary>The stamp put after ".damaged-" and ".wiped-": UTC, sortable, to the millisecond.</summary>
+    public static string Stamp(DateTime utcNow) => utcNow.ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // the write's own error is the one reported
+        }
     }
 
     /// <summary>Deletes a file with its backup and any left-over temporary file.</summary>

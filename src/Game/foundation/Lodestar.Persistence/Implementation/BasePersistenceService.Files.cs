@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Text.Json;
 using Lodestar.Foundation.Interface;
 
@@ -18,46 +19,212 @@ public abstract partial class BasePersistenceService
             return;
         }
         SaveStateWrapper wrapper = new(saveName, parentSnapshotName, AppPlatform.For(host).appVersion, host.clock.utcNow);
-        try
+        if (fileName == currentSaveStateWrapperFileName)
         {
-            Directory.CreateDirectory(dataFolder);
-            WriteWrapper(path, wrapper);
-            SerializeCacheEntriesToDisk(wrapper.saveStateFileName);
+            // kept even when the write fails: the autosave writes this save once the folder takes it
+            currentWrapper = wrapper;
+            isCurrentSaveOnDisk = false;
         }
-        catch (Exception error) when (IsStorageFault(error))
+        if (TryWriteSave(path, wrapper, isNewWrapper: true, out string problem))
         {
-            Report("Failed to create save file at: " + path + " (" + error.Message + ")", false);
+            return;
         }
+        Report("Failed to create save file at: " + path + " (" + problem + ")", false);
+        writeFailureReported = true;
     }
 
-    /// <summary>Stamps the wrapper and rewrites the state file; empties the dirty set.</summary>
+    /// <summary>
+    /// Rewrites the state file and stamps the wrapper; empties the dirty set. A save that is not on
+    /// disk (its creation failed, or its wrapper was deleted) is written anew from the states in memory.
+    /// </summary>
     public void UpdateSave(string fileName)
     {
         string path = Path.Combine(dataFolder, fileName);
-        if (!File.Exists(path))
-        {
-            Report("Attempted to update save file that doesn't exist at: " + path, false);
-            return;
-        }
         // a failed write is retried a second later, not on every step
         lastAutoSaveTime = host.time.realtimeSinceStartup;
-        try
+        SaveStateWrapper? wrapper = fileName == currentSaveStateWrapperFileName ? currentWrapper : null;
+        bool isOnDisk = File.Exists(path);
+        if (wrapper is null && isOnDisk)
         {
-            if (!TryReadWrapper(path, out SaveStateWrapper? wrapper, out string problem))
+            if (!TryReadWrapper(path, out wrapper, out string unreadable))
             {
-                Report("Attempted to update save file that cannot be read at: " + path + " (" + problem + ")", false);
+                Report("Attempted to update save file that cannot be read at: " + path + " (" + unreadable + ")", false);
                 return;
             }
-            wrapper.lastUpdatedTimestamp = host.clock.utcNow;
-            WriteWrapper(path, wrapper);
+        }
+        bool isNew = !isOnDisk || (fileName == currentSaveStateWrapperFileName && !isCurrentSaveOnDisk);
+        if (!isOnDisk && !missingSaveReported)
+        {
+            missingSaveReported = true;
+            Report("Attempted to update save file that doesn't exist at: " + path + "; it is written anew from the states in memory.", false);
+        }
+        if (wrapper is null)
+        {
+            wrapper = new SaveStateWrapper(Path.GetFileNameWithoutExtension(fileName), null, AppPlatform.For(host).appVersion, host.clock.utcNow);
+            if (fileName == currentSaveStateWrapperFileName)
+            {
+                currentWrapper = wrapper;
+            }
+        }
+        wrapper.lastUpdatedTimestamp = host.clock.utcNow;
+        if (TryWriteSave(path, wrapper, isNew, out string problem))
+        {
+            missingSaveReported = false;
+            return;
+        }
+        if (!writeFailureReported)
+        {
+            // reported once until a write succeeds again; the autosave keeps trying every second
+            writeFailureReported = true;
+            Report("Failed to write save file at: " + path + " (" + problem + ")", false);
+        }
+    }
+
+    /// <summary>
+    /// The state file first, then the wrapper that names it, so the wrapper never names a state file
+    /// that is not there yet. A pending version wipe moves the old save aside only once the new state
+    /// file is written. True when everything is on disk; the dirty set is then empty.
+    /// </summary>
+    private bool TryWriteSave(string path, SaveStateWrapper wrapper, bool isNewWrapper, out string problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
             SerializeCacheEntriesToDisk(wrapper.saveStateFileName);
-            dirtyCacheEntryGuids.Clear();
+            string? wipedWrapper = null;
+            if (pendingWipe is { } wipe)
+            {
+                wipedWrapper = MoveWipedSaveAside(path, wipe);
+                isNewWrapper = true;
+            }
+            // only the time stamp changed: the wrapper's backup covers a crash before the system writes it out
+            AtomicFile.WriteAllBytes(path, SerializeWrapper(wrapper), flushToDisk: isNewWrapper, backupPath: wipedWrapper);
+            if (pendingWipe is not null)
+            {
+                FinishWipe();
+            }
         }
         catch (Exception error) when (IsStorageFault(error))
         {
-            Report("Failed to write save file at: " + path + " (" + error.Message + ")", false);
+            problem = error.Message;
+            return false;
+        }
+        if (path == Path.Combine(dataFolder, currentSaveStateWrapperFileName))
+        {
+            isCurrentSaveOnDisk = true;
+        }
+        writeFailureReported = false;
+        dirtyCacheEntryGuids.Clear();
+        problem = string.Empty;
+        return true;
+    }
+
+    public const string WipedInfix = ".wiped-";
+
+    /// <summary>How many wiped saves are kept beside the current one; older ones are deleted.</summary>
+    public const int KeptWipedSaves = 3;
+
+    /// <summary>A version wipe decided at the load whose old save is moved aside once the new one is written.</summary>
+    private Wipe? pendingWipe;
+
+    /// <summary>
+    /// Starts a new save in place of one recorded by another install version. The old save stays where
+    /// it is until the new state file is written; then its files are kept as "name.wiped-stamp".
+    /// </summary>
+    private void WipeForNewVersion(string recordedVersion, string runningVersion)
+    {
+        string wrapperPath = Path.Combine(dataFolder, currentSaveStateWrapperFileName);
+        List<string> stateFileNames = new();
+        foreach (string path in new[] { wrapperPath, AtomicFile.BackupOf(wrapperPath) })
+        {
+            if (File.Exists(path) && TryReadWrapper(path, out SaveStateWrapper? old, out _) && !stateFileNames.Contains(old.saveStateFileName))
+            {
+                stateFileNames.Add(old.saveStateFileName);
+            }
+        }
+        string stamp = AtomicFile.Stamp(host.clock.utcNow);
+        host.log.Warning("The save recorded " + recordedVersion + " and version '" + runningVersion
+            + "' is running: a new save is started, and the old one is kept as 'current.wrapper" + WipedInfix + stamp + "'.", this);
+        ClearCache();
+        dirtyCacheEntryGuids.Clear();
+        pendingWipe = new Wipe(stamp, stateFileNames);
+        SaveStateWrapper wrapper = new("Current", null, runningVersion, host.clock.utcNow);
+        currentWrapper = wrapper;
+        isCurrentSaveOnDisk = false;
+        if (!TryWriteSave(wrapperPath, wrapper, isNewWrapper: true, out string problem))
+        {
+            Report("Failed to create save file at: " + wrapperPath + " (" + problem + "); the old save is left as it was.", false);
+            writeFailureReported = true;
         }
     }
+
+    /// <summary>Moves the old save's state files and the wrapper's backup aside; returns the name the old wrapper is kept under.</summary>
+    private string MoveWipedSaveAside(string wrapperPath, Wipe wipe)
+    {
+        foreach (string stateFileName in wipe.stateFileNames)
+        {
+            string statePath = Path.Combine(dataFolder, stateFileName);
+            foreach (string file in new[] { statePath, AtomicFile.BackupOf(statePath), DocStorePersistenceService.JournalOf(statePath) })
+            {
+                MoveWiped(file, wipe.stamp);
+            }
+        }
+        MoveWiped(AtomicFile.BackupOf(wrapperPath), wipe.stamp);
+        return wrapperPath + WipedInfix + wipe.stamp;
+    }
+
+    private static void MoveWiped(string path, string stamp)
+    {
+        if (File.Exists(path))
+        {
+            File.Move(path, path + WipedInfix + stamp, overwrite: true);
+        }
+    }
+
+    /// <summary>Keeps the most recent wiped saves (by their stamp) and deletes the files of older ones.</summary>
+    private void FinishWipe()
+    {
+        pendingWipe = null;
+        try
+        {
+            List<IGrouping<string, string>> saves = Directory.EnumerateFiles(dataFolder, "*" + WipedInfix + "*")
+                .GroupBy(f => f[(f.LastIndexOf(WipedInfix, StringComparison.Ordinal) + WipedInfix.Length)..], StringComparer.Ordinal)
+                .OrderByDescending(g => g.Key, StringComparer.Ordinal)
+                .ToList();
+            foreach (string file in saves.Skip(KeptWipedSaves).SelectMany(g => g))
+            {
+                File.Delete(file);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            host.log.Warning("Old wiped saves could not be deleted: " + error.Message, this);
+        }
+    }
+
+    /// <summary>Mends values that make no sense in a loaded save (each state says what it mended) and marks them to be written.</summary>
+    private void RepairLoadedStates()
+    {
+        List<string> mended = new();
+        foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in cacheEntriesByGuid)
+        {
+            foreach (PersistentStateCacheEntry entry in entries)
+            {
+                int before = mended.Count;
+                entry.state!.RepairAfterLoad(mended);
+                if (mended.Count > before)
+                {
+                    dirtyCacheEntryGuids.Add(guid);
+                }
+            }
+        }
+        foreach (string repair in mended)
+        {
+            Report("Save file '" + currentWrapper?.saveStateFileName + "' held a value that makes no sense: " + repair, false);
+        }
+    }
+
+    private sealed record Wipe(string stamp, List<string> stateFileNames);
 
     /// <summary>Deletes a save of the running game's data folder: its state file, then its wrapper.</summary>
     public static void DeleteSave(string fileName) => DeleteSave(AppPlatform.current.persistentDataPath, fileName);
@@ -97,12 +264,13 @@ public abstract partial class BasePersistenceService
         {
             return false;
         }
+        currentWrapper = wrapper;
         string statePath = Path.Combine(dataFolder, wrapper.saveStateFileName);
         string? stateBackup = StateBackupPath(statePath);
         bool hasBackup = stateBackup is not null && File.Exists(stateBackup);
         if (!File.Exists(statePath) && !hasBackup)
         {
-            Report("Save state wrapper does not point to a valid save state file.");
+            Report("Save state wrapper does not point to a valid save state file. It names '" + wrapper.saveStateFileName + "' in " + dataFolder + ".");
             return false;
         }
         if (File.Exists(statePath))
@@ -131,6 +299,11 @@ public abstract partial class BasePersistenceService
         }
         cacheEntriesByGuid.Clear();
         return false;
+    }
+
+    /// <summary>Lets go of a state file the back end holds open (the database); the next write opens it again.</summary>
+    public virtual void CloseStateFile()
+    {
     }
 
     /// <summary>Writes the state file of that name (relative to the data folder).</summary>
@@ -179,16 +352,20 @@ public abstract partial class BasePersistenceService
         File.Delete(DocStorePersistenceService.JournalOf(statePath));
     }
 
-    private static void WriteWrapper(string path, SaveStateWrapper wrapper) =>
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(wrapper, WrapperSettings));
+    private static byte[] SerializeWrapper(SaveStateWrapper wrapper) => JsonSerializer.SerializeToUtf8Bytes(wrapper, SaveWrapperContext.Default.SaveStateWrapper);
 
     private static bool TryReadWrapper(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveStateWrapper? wrapper, out string problem)
     {
         wrapper = null;
         try
         {
+            if (IsLink(path))
+            {
+                problem = LinkProblem;
+                return false;
+            }
             byte[] bytes = File.ReadAllBytes(path);
-            SaveStateWrapper? parsed = JsonSerializer.Deserialize<SaveStateWrapper>(bytes, WrapperSettings);
+            SaveStateWrapper? parsed = JsonSerializer.Deserialize(bytes, SaveWrapperContext.Default.SaveStateWrapper);
             if (parsed is null)
             {
                 problem = "empty";
@@ -238,12 +415,20 @@ public abstract partial class BasePersistenceService
     {
         try
         {
-            if (TryLoadCacheEntries(path))
+            if (IsLink(path))
             {
+                problem = LinkProblem;
+            }
+            else if (TryLoadCacheEntries(path))
+            {
+                CheckSingletonsAreSingle();
                 problem = string.Empty;
                 return true;
             }
-            problem = "missing";
+            else
+            {
+                problem = "missing";
+            }
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
@@ -251,6 +436,28 @@ public abstract partial class BasePersistenceService
         }
         cacheEntriesByGuid.Clear();
         return false;
+    }
+
+    private const string LinkProblem = "it is a symbolic link, and only a file of the data folder itself is read";
+
+    /// <summary>A symbolic link (or other reparse point) in place of a save file: its target may lie anywhere.</summary>
+    private static bool IsLink(string path) => (File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0;
+
+    /// <summary>A singleton state listed twice makes the file damaged: which copy is the player's cannot be told.</summary>
+    private void CheckSingletonsAreSingle()
+    {
+        Dictionary<Type, Guid> singletons = new();
+        foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in cacheEntriesByGuid)
+        {
+            foreach (PersistentStateCacheEntry entry in entries)
+            {
+                if (entry.isSingleton && !singletons.TryAdd(entry.readType!, guid))
+                {
+                    throw new InvalidDataException("the singleton state '" + TypeNames.Of(entry.readType!) + "' is held under both "
+                        + singletons[entry.readType!].ToString("D") + " and " + guid.ToString("D"));
+                }
+            }
+        }
     }
 
     private void MoveAsideQuietly(string path)

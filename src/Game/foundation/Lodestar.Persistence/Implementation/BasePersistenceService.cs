@@ -28,8 +28,6 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     [ThreadStatic]
     private static BasePersistenceService? instanceValue;
 
-    private static readonly JsonSerializerOptions WrapperSettings = new() { WriteIndented = true };
-
     public FailureServiceLocator? failureServiceLocator;
 
     /// <summary>Exactly what the state file holds: every GUID's cache entries.</summary>
@@ -51,6 +49,15 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     private double? lastAutoSaveTime;
 
     private bool isLoadFinished;
+
+    /// <summary>The current save's wrapper as last written or read; the autosave stamps it without reading the file back.</summary>
+    private SaveStateWrapper? currentWrapper;
+
+    /// <summary>False while the current save has not reached the disk (its creation failed).</summary>
+    private bool isCurrentSaveOnDisk;
+
+    private bool missingSaveReported;
+    private bool writeFailureReported;
 
     /// <summary>The persistence service of the running game.</summary>
     public static BasePersistenceService? instance =>
@@ -238,7 +245,9 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     {
         ClearCache();
         wipedSaveInstallVersion = null;
-        string installVersion = string.Empty;
+        pendingWipe = null;
+        currentWrapper = null;
+        isCurrentSaveOnDisk = false;
         if (!TryLoadCurrentSaveState())
         {
             cacheEntriesByGuid.Clear();
@@ -247,6 +256,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
             isLoadFinished = true;
             return true;
         }
+        isCurrentSaveOnDisk = true;
         foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in cacheEntriesByGuid)
         {
             foreach (PersistentStateCacheEntry entry in entries)
@@ -260,21 +270,18 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
             }
         }
         IAnalyticsState? analytics = GetSingletonState<IAnalyticsState>();
+        string installVersion = string.Empty;
         bool hasInstallVersion = analytics is not null && analytics.TryGetInitialInstallVersion(out installVersion);
-        if (hasInstallVersion && string.Equals(installVersion, AppPlatform.For(host).appVersion, StringComparison.Ordinal))
+        string runningVersion = AppPlatform.For(host).appVersion;
+        if (hasInstallVersion && string.Equals(installVersion, runningVersion, StringComparison.Ordinal))
         {
+            RepairLoadedStates();
             TellClients(false);
             isLoadFinished = true;
             return true;
         }
         wipedSaveInstallVersion = hasInstallVersion ? installVersion : null;
-        DeleteSave(dataFolder, currentSaveStateWrapperFileName);
-        cacheEntriesByGuid.Clear();
-        dirtyCacheEntryGuids.Clear();
-        statesByTypeByGuid.Clear();
-        singletonStatesByReadType.Clear();
-        singletonStatesByWriteType.Clear();
-        CreateSave(currentSaveStateWrapperFileName, "Current", null);
+        WipeForNewVersion(hasInstallVersion ? "install version '" + installVersion + "'" : "no install version", runningVersion);
         TellClients(true);
         isLoadFinished = true;
         return false;
@@ -283,6 +290,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// <summary>Clears the cache and deletes the wrapper file.</summary>
     public void Delete()
     {
+        CloseStateFile();
         ClearCache();
         AtomicFile.DeleteWithBackup(Path.Combine(dataFolder, currentSaveStateWrapperFileName));
     }
@@ -292,7 +300,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// <summary>The autosave: on a fixed step, when something changed and a second has passed since the last write of this run.</summary>
     protected override void OnFixedUpdate()
     {
-        if (!isLoadFinished || dirtyCacheEntryGuids.Count == 0)
+        if (!isLoadFinished || (dirtyCacheEntryGuids.Count == 0 && isCurrentSaveOnDisk))
         {
             return;
         }

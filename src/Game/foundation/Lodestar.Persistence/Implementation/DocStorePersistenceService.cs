@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Content;
 using LiteDB;
 using JsonSerializer = System.Text.Json.JsonSerializer;
@@ -9,77 +10,110 @@ namespace Lodestar.Persistence.Implementation;
 
 /// <summary>
 /// Keeps the state cache in an embedded document database, one document per state GUID in the
-/// collection "nuggets", and rewrites only the documents of dirty GUIDs. Interrupted writes are
-/// covered by the database's own journal.
+/// collection "nuggets" (the GUID is the document's id, and its "Guid" too), and writes only the
+/// documents of dirty GUIDs, upserted or deleted in one transaction. The database stays open from
+/// the first write to the quit. Interrupted writes are covered by the database's own journal.
 /// </summary>
 [ContentType("docStorePersistenceService")]
 public sealed class DocStorePersistenceService : BasePersistenceService
 {
     public const string CollectionName = "nuggets";
+    public const string GuidField = "Guid";
+    public const string EntriesField = "SerializedCacheEntries";
 
-    private static readonly BsonMapper Mapper = new();
+    private LiteDatabase? database;
+    private string? databasePath;
+
+    /// <summary>Ids of documents of the first form (a number as id) found at the load, replaced at the next write.</summary>
+    private readonly List<BsonValue> oldFormDocumentIds = new();
+
+    private JsonTypeInfo<List<PersistentStateCacheEntry>> entriesContract =>
+        (JsonTypeInfo<List<PersistentStateCacheEntry>>)serializerSettings.GetTypeInfo(typeof(List<PersistentStateCacheEntry>));
 
     protected override void SerializeCacheEntriesToDisk(string fileName)
     {
-        using LiteDatabase database = Open(Path.Combine(dataFolder, fileName));
-        ILiteCollection<Nugget> nuggets = database.GetCollection<Nugget>(CollectionName);
-        nuggets.EnsureIndex(static n => n.Guid);
-        database.BeginTrans();
+        string path = Path.Combine(dataFolder, fileName);
+        bool isNewFile = !File.Exists(path);
+        if (databasePath != path || isNewFile)
+        {
+            // another file, or ours deleted under the game: writing on would go to a file no one finds
+            CloseDatabase();
+        }
         try
         {
-            foreach (Guid guid in dirtyCacheEntryGuids)
-            {
-                string key = guid.ToString("D");
-                Nugget? found = nuggets.FindOne(n => n.Guid == key);
-                bool cached = cacheEntriesByGuid.TryGetValue(guid, out List<PersistentStateCacheEntry>? entries);
-                if (found is not null && cached)
-                {
-                    found.SerializedCacheEntries = JsonSerializer.Serialize(entries, serializerSettings);
-                    nuggets.Update(found);
-                }
-                else if (found is not null)
-                {
-                    nuggets.Delete(found.Id);
-                }
-                else if (cached)
-                {
-                    nuggets.Insert(new Nugget { Guid = key, SerializedCacheEntries = JsonSerializer.Serialize(entries, serializerSettings) });
-                }
-            }
-            database.Commit();
+            database ??= Open(path);
+            databasePath = path;
+            // a new file (a new save, or one deleted under the game) gets every state, not just the changed ones
+            WriteDocuments(database, isNewFile || oldFormDocumentIds.Count > 0 ? cacheEntriesByGuid.Keys : dirtyCacheEntryGuids);
+            oldFormDocumentIds.Clear();
+        }
+        catch when (isNewFile)
+        {
+            // a new file that could not be written whole (a full disk) is not left behind
+            CloseDatabase();
+            File.Delete(path);
+            File.Delete(JournalOf(path));
+            throw;
         }
         catch
         {
-            database.Rollback();
+            // opened again at the next write, which the autosave tries a second later
+            CloseDatabase();
             throw;
         }
     }
 
     protected override bool TryLoadCacheEntries(string saveStateFilePath)
     {
+        CloseDatabase();
+        oldFormDocumentIds.Clear();
         if (!File.Exists(saveStateFilePath))
         {
             return false;
         }
         Dictionary<Guid, List<PersistentStateCacheEntry>> loaded = new();
-        using (LiteDatabase database = Open(saveStateFilePath))
+        List<BsonValue> oldForm = new();
+        // judged on a copy with its journal: opening a database, even read-only, may write to it, and
+        // a damaged file is set aside exactly as it was found (on a disk too full for the copy it is opened as it is)
+        string journal = JournalOf(saveStateFilePath);
+        string copy = Path.ChangeExtension(saveStateFilePath, ".reading" + Path.GetExtension(saveStateFilePath));
+        try
         {
-            foreach (Nugget nugget in database.GetCollection<Nugget>(CollectionName).FindAll())
+            string opened = saveStateFilePath;
+            if (TryCopyWithJournal(saveStateFilePath, journal, copy))
             {
-                Guid guid = Guid.ParseExact(nugget.Guid ?? string.Empty, "D");
-                List<PersistentStateCacheEntry>? entries = JsonSerializer.Deserialize<List<PersistentStateCacheEntry>>(
-                    nugget.SerializedCacheEntries ?? string.Empty, serializerSettings);
+                opened = copy;
+            }
+            using LiteDatabase reader = Open(opened);
+            JsonTypeInfo<List<PersistentStateCacheEntry>> contract = entriesContract;
+            foreach (BsonDocument document in reader.GetCollection(CollectionName).FindAll())
+            {
+                BsonValue id = document["_id"];
+                string key = document[GuidField].IsString ? document[GuidField].AsString : id.IsString ? id.AsString : string.Empty;
+                Guid guid = Guid.ParseExact(key, "D");
+                if (!id.IsString)
+                {
+                    oldForm.Add(id);
+                }
+                string json = document[EntriesField].IsString ? document[EntriesField].AsString : string.Empty;
+                List<PersistentStateCacheEntry>? entries = JsonSerializer.Deserialize(savedTypes.WithCurrentTags(json), contract);
                 if (!loaded.TryAdd(guid, ParseEntries(guid, entries)))
                 {
                     throw new InvalidDataException($"Two documents hold {guid:D}.");
                 }
             }
         }
+        finally
+        {
+            File.Delete(copy);
+            File.Delete(JournalOf(copy));
+        }
         cacheEntriesByGuid.Clear();
         foreach ((Guid guid, List<PersistentStateCacheEntry> entries) in loaded)
         {
             cacheEntriesByGuid[guid] = entries;
         }
+        oldFormDocumentIds.AddRange(oldForm);
         return true;
     }
 
@@ -90,16 +124,87 @@ public sealed class DocStorePersistenceService : BasePersistenceService
 
     protected override string[] CompanionFiles(string saveStateFilePath) => new[] { JournalOf(saveStateFilePath) };
 
-    private static LiteDatabase Open(string path) =>
-        new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, Upgrade = false }, Mapper);
+    /// <summary>Closes the database (its journal is written into the file); the next write opens it again.</summary>
+    public override void CloseStateFile() => CloseDatabase();
 
-    /// <summary>One document: a state GUID and the JSON of its cache entries.</summary>
-    public sealed class Nugget
+    protected override void OnAppQuit()
     {
-        public int Id { get; set; }
-
-        public string? Guid { get; set; }
-
-        public string? SerializedCacheEntries { get; set; }
+        base.OnAppQuit();
+        CloseDatabase();
     }
+
+    protected override void OnDestroy()
+    {
+        CloseDatabase();
+        base.OnDestroy();
+    }
+
+    private void WriteDocuments(LiteDatabase target, IEnumerable<Guid> guids)
+    {
+        ILiteCollection<BsonDocument> nuggets = target.GetCollection(CollectionName);
+        JsonTypeInfo<List<PersistentStateCacheEntry>> contract = entriesContract;
+        target.BeginTrans();
+        try
+        {
+            foreach (BsonValue oldId in oldFormDocumentIds)
+            {
+                nuggets.Delete(oldId);
+            }
+            foreach (Guid guid in guids)
+            {
+                string key = guid.ToString("D");
+                if (cacheEntriesByGuid.TryGetValue(guid, out List<PersistentStateCacheEntry>? entries))
+                {
+                    nuggets.Upsert(new BsonDocument
+                    {
+                        ["_id"] = key,
+                        [GuidField] = key,
+                        [EntriesField] = JsonSerializer.Serialize(entries, contract),
+                    });
+                }
+                else
+                {
+                    nuggets.Delete(key);
+                }
+            }
+            target.Commit();
+        }
+        catch
+        {
+            target.Rollback();
+            throw;
+        }
+    }
+
+    private void CloseDatabase()
+    {
+        LiteDatabase? open = database;
+        database = null;
+        databasePath = null;
+        open?.Dispose();
+    }
+
+    /// <summary>False when there is no room for the copy (a full disk): the file is then opened as it is.</summary>
+    private static bool TryCopyWithJournal(string path, string journal, string copy)
+    {
+        try
+        {
+            File.Copy(path, copy, overwrite: true);
+            File.Delete(JournalOf(copy));
+            if (File.Exists(journal))
+            {
+                File.Copy(journal, JournalOf(copy));
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            File.Delete(copy);
+            File.Delete(JournalOf(copy));
+            return false;
+        }
+    }
+
+    private static LiteDatabase Open(string path) =>
+        new(new ConnectionString { Filename = path, Connection = ConnectionType.Direct, Upgrade = false });
 }

@@ -23,10 +23,15 @@ public sealed class JSONPersistenceService : BasePersistenceService
         {
             return false;
         }
+        byte[] json = savedTypes.WithCurrentTags(File.ReadAllBytes(saveStateFilePath));
         Dictionary<Guid, List<PersistentStateCacheEntry>>? parsed;
-        using (FileStream stream = new(saveStateFilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
+        try
         {
-            parsed = JsonSerializer.Deserialize<Dictionary<Guid, List<PersistentStateCacheEntry>>>(stream, serializerSettings);
+            parsed = JsonSerializer.Deserialize<Dictionary<Guid, List<PersistentStateCacheEntry>>>(json, serializerSettings);
+        }
+        catch (JsonException error) when (RepeatedGuid(json) is { } repeated)
+        {
+            throw new InvalidDataException("the GUID " + repeated + " is listed twice", error);
         }
         if (parsed is null)
         {
@@ -38,6 +43,28 @@ public sealed class JSONPersistenceService : BasePersistenceService
         }
         cacheEntriesByGuid = parsed;
         return true;
+    }
+
+    /// <summary>The first GUID that the file's top level lists twice, or null.</summary>
+    private static string? RepeatedGuid(byte[] json)
+    {
+        HashSet<string> seen = new(StringComparer.OrdinalIgnoreCase);
+        Utf8JsonReader reader = new(json, new JsonReaderOptions { MaxDepth = 256 });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.PropertyName && reader.CurrentDepth == 1 && !seen.Add(reader.GetString()!))
+                {
+                    return reader.GetString();
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // a file that is not JSON at all keeps the parser's own message
+        }
+        return null;
     }
 
     protected override string? StateBackupPath(string saveStateFilePath) => AtomicFile.BackupOf(saveStateFilePath);

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Lodestar.Foundation.Interface;
@@ -20,14 +21,21 @@ public sealed class SavedTypeTable
     /// <summary>The member that carries a polymorphic value's tag.</summary>
     public const string TagMember = "$type";
 
-    private static readonly Lazy<SavedTypeTable> GameTable = new(() => new SavedTypeTable(typeof(GameAssembly).Assembly));
+    private static readonly Lazy<SavedTypeTable> GameTable = new(() => new SavedTypeTable(GameSaveContext.Default, typeof(GameAssembly).Assembly));
+
+    private readonly IJsonTypeInfoResolver contracts;
 
     private readonly Dictionary<string, Type> typesByTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> tagsByType = new();
     private readonly List<Type> taggedClasses = new();
+    private readonly Dictionary<string, string> tagsByAlias = new(StringComparer.Ordinal);
+    private byte[][] quotedAliases = Array.Empty<byte[]>();
 
-    public SavedTypeTable(params Assembly[] assemblies)
+    /// <param name="contracts">The JSON contracts made at build time (a source-generated context, or several combined) of every tagged class.</param>
+    /// <param name="assemblies">The assemblies whose tagged classes form the table.</param>
+    public SavedTypeTable(IJsonTypeInfoResolver contracts, params Assembly[] assemblies)
     {
+        this.contracts = contracts;
         foreach (Assembly assembly in assemblies)
         {
             foreach (Type type in assembly.GetTypes())
@@ -42,6 +50,10 @@ public sealed class SavedTypeTable
                     throw new InvalidOperationException($"Saved type '{TypeNames.Of(type)}' must be a concrete, non-generic class.");
                 }
                 Add(tag.tag, type);
+                foreach (string alias in tag.aliases)
+                {
+                    AddAlias(alias, tag.tag, type);
+                }
                 taggedClasses.Add(type);
             }
         }
@@ -71,19 +83,55 @@ public sealed class SavedTypeTable
 
     public bool TryGetTag(Type type, out string tag) => tagsByType.TryGetValue(type, out tag!);
 
-    /// <summary>The writer and reader settings of state files: fields, tags on polymorphic values, types by tag.</summary>
+    /// <summary>
+    /// The state file's JSON with every polymorphic value's tag in its current spelling: an old
+    /// spelling (an alias) is replaced. The same array comes back when no alias occurs in it.
+    /// </summary>
+    public byte[] WithCurrentTags(byte[] json)
+    {
+        if (!MayHoldAlias(json))
+        {
+            return json;
+        }
+        JsonNode? root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 256 });
+        ReplaceAliases(root);
+        return root is null ? json : JsonSerializer.SerializeToUtf8Bytes(root, JsonNodeContext.Default.JsonNode);
+    }
+
+    /// <inheritdoc cref="WithCurrentTags(byte[])"/>
+    public string WithCurrentTags(string json)
+    {
+        if (quotedAliases.Length == 0)
+        {
+            return json;
+        }
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        byte[] current = WithCurrentTags(bytes);
+        return ReferenceEquals(bytes, current) ? json : System.Text.Encoding.UTF8.GetString(current);
+    }
+
+    /// <summary>
+    /// The writer and reader settings of state files: the build-time contracts (never ones made by
+    /// reflection at run time), tags on polymorphic values, types by tag.
+    /// </summary>
     public JsonSerializerOptions CreateSerializerOptions()
     {
-        DefaultJsonTypeInfoResolver resolver = new();
-        resolver.Modifiers.Add(AddPolymorphism);
         JsonSerializerOptions options = new()
         {
             IncludeFields = true,
-            TypeInfoResolver = resolver,
-            WriteIndented = false,
+            // a GUID (or any key) written twice is a damaged file, not "the last one wins"
+            AllowDuplicateProperties = false,
+            TypeInfoResolver = contracts.WithAddedModifier(AddPolymorphism),
         };
         options.Converters.Add(new TypeTagConverter(this));
         options.MakeReadOnly();
+        foreach (Type tagged in taggedClasses)
+        {
+            if (!options.TryGetTypeInfo(tagged, out _))
+            {
+                throw new InvalidOperationException($"Saved type '{TypeNames.Of(tagged)}' has no JSON contract made at build time; list it in its assembly's save context.");
+            }
+        }
         return options;
     }
 
@@ -95,6 +143,54 @@ public sealed class SavedTypeTable
         }
         typesByTag[tag] = type;
         tagsByType[type] = tag;
+    }
+
+    private void AddAlias(string alias, string tag, Type type)
+    {
+        if (typesByTag.ContainsKey(alias) || tagsByAlias.ContainsKey(alias))
+        {
+            throw new InvalidOperationException($"Saved type alias '{alias}' of '{TypeNames.Of(type)}' is already a tag or an alias.");
+        }
+        typesByTag[alias] = type;
+        tagsByAlias[alias] = tag;
+        Array.Resize(ref quotedAliases, quotedAliases.Length + 1);
+        quotedAliases[^1] = System.Text.Encoding.UTF8.GetBytes("\"" + alias + "\"");
+    }
+
+    private bool MayHoldAlias(ReadOnlySpan<byte> json)
+    {
+        foreach (byte[] alias in quotedAliases)
+        {
+            if (json.IndexOf(alias) >= 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void ReplaceAliases(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject members:
+                if (members[TagMember] is JsonValue tagValue && tagValue.TryGetValue(out string? written)
+                    && tagsByAlias.TryGetValue(written, out string? current))
+                {
+                    members[TagMember] = current;
+                }
+                foreach (KeyValuePair<string, JsonNode?> member in members)
+                {
+                    ReplaceAliases(member.Value);
+                }
+                break;
+            case JsonArray items:
+                foreach (JsonNode? item in items)
+                {
+                    ReplaceAliases(item);
+                }
+                break;
+        }
     }
 
     private void AddPolymorphism(JsonTypeInfo info)
@@ -151,4 +247,10 @@ public sealed class SavedTypeTable
             writer.WriteStringValue(tag);
         }
     }
+}
+
+/// <summary>Writes the JSON tree of a save whose tags were brought to their current spelling.</summary>
+[JsonSerializable(typeof(JsonNode))]
+internal sealed partial class JsonNodeContext : JsonSerializerContext
+{
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 
 namespace Lodestar.Persistence.Interface;
 
@@ -24,16 +25,32 @@ public abstract class PersistentState : IPersistentWriteState
     public Guid GetGuid() => guid;
 
     public void SetGuid(Guid guid) => this.guid = guid;
+
+    /// <summary>
+    /// Called once for a state read from a save: sets values that make no sense (a negative quantity)
+    /// to what the game can use, and adds one line per value mended, naming it.
+    /// </summary>
+    public virtual void RepairAfterLoad(List<string> mended)
+    {
+    }
 }
 
 /// <summary>
 /// Puts a class in the closed table of saved types: its tag is what the state file writes for it.
-/// Only tagged classes of the game's own assemblies can be read back from a save.
+/// Only tagged classes of the game's own assemblies can be read back from a save. A tag that was
+/// renamed keeps its old spelling among <see cref="aliases"/>: saves written before still read, and
+/// the next write uses the tag.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class SavedTypeAttribute : Attribute
 {
-    public SavedTypeAttribute(string tag) => this.tag = tag;
+    public SavedTypeAttribute(string tag, params string[] aliases)
+    {
+        this.tag = tag;
+        this.aliases = aliases;
+    }
 
     public string tag { get; }
+
+    public string[] aliases { get; }
 }

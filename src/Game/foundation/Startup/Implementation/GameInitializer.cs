@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Constants.Interface;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Failure.Interface;
+using Lodestar.Foundation.Implementation;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Legal.State.Interface;
@@ -196,7 +197,16 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
 
     private void ReportFailure(string message) => Require(failureServiceLocator, "failure").Get().Fail(message, null, false, false, false);
 
-    private void CreateServiceRegistry() => Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
+    // A registry that stopped installing leaves later services missing, and every step after would fail
+    // on that instead of on what stopped it: the start-up ends here, on the registry's own fault.
+    private void CreateServiceRegistry()
+    {
+        SceneObject made = Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
+        if (made.GetComponent<ServiceRegistry>()?.installFault is { } fault)
+        {
+            throw new StartupFaultAlreadyLoggedException(fault);
+        }
+    }
 
     private void LoadSaveState()
     {
@@ -312,6 +322,11 @@ public sealed class GameInitializer : Behaviour, IPersistenceClient
         if (fault.exception is StartupServiceMissingException)
         {
             host.log.Warning("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message);
+        }
+        else if (fault.exception is StartupFaultAlreadyLoggedException)
+        {
+            // logged in full where it happened; this last line says again what stopped the game
+            host.log.Error("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message, this);
         }
         else
         {

@@ -15,7 +15,7 @@ public sealed class Feature : DataAsset, IFeature
     public string GetName() => name;
 }
 
-[SavedType("featureUnlockState")]
+[SavedType("FeatureUnlockState", "featureUnlockState")]
 public sealed class FeatureUnlockState : PersistentState, IFeatureUnlockState
 {
     public HashSet<string> unlockedFeatureNames = new(StringComparer.Ordinal);

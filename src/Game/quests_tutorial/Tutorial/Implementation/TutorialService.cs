@@ -13,7 +13,7 @@ using Lodestar.UI.Canvases.Interface;
 
 namespace Lodestar.Tutorials.Implementation;
 
-[SavedType("tutorialState")]
+[SavedType("TutorialState", "tutorialState")]
 public sealed class TutorialState : PersistentState, ITutorialState
 {
     public HashSet<string> completedTutorials = new(StringComparer.Ordinal);

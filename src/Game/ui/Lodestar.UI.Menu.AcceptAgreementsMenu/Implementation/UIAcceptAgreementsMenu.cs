@@ -36,17 +36,17 @@ public sealed class UIAcceptAgreementsMenu : UIRootController, IUIAcceptAgreemen
 
     public void OnTapTermsOfServiceButton()
     {
-        if (legalParametersServiceLocator?.Get() is { } parameters && parameters.TryGetTermsOfServiceURL(out string? url))
+        if (legalParametersServiceLocator?.Get() is { } parameters)
         {
-            OpenSecurePage(url);
+            OpenSecurePage("terms of service", parameters.TryGetTermsOfServiceURL(out string? url, out string reason) ? url : null, reason);
         }
     }
 
     public void OnTapPrivacyPolicyButton()
     {
-        if (legalParametersServiceLocator?.Get() is { } parameters && parameters.TryGetPrivacyPolicyURL(out string? url))
+        if (legalParametersServiceLocator?.Get() is { } parameters)
         {
-            OpenSecurePage(url);
+            OpenSecurePage("privacy policy", parameters.TryGetPrivacyPolicyURL(out string? url, out string reason) ? url : null, reason);
         }
     }
 
@@ -74,11 +74,13 @@ public sealed class UIAcceptAgreementsMenu : UIRootController, IUIAcceptAgreemen
     }
 
     // the legal pages are configured addresses; only a secure web page goes to the browser
-    private void OpenSecurePage(string url)
+    private void OpenSecurePage(string page, string? url, string reason)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out Uri? address) && address.Scheme == Uri.UriSchemeHttps)
+        if (url is not null && Uri.TryCreate(url, UriKind.Absolute, out Uri? address) && address.Scheme == Uri.UriSchemeHttps)
         {
             host.device.OpenUrl(address.AbsoluteUri);
+            return;
         }
+        host.log.Warning("The " + page + " page is not opened: its address in the settings is refused (" + reason + ").", this);
     }
 }

@@ -1,0 +1,63 @@
+using System;
+using System.IO;
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Whether there is a display to open the window on. The native window library ends the process
+/// when it has none, so the program asks first: on Linux and the BSDs an X11 display that answers,
+/// or a Wayland compositor's socket; other systems always have their desktop.
+/// </summary>
+public static class WindowDisplay
+{
+    /// <summary>Null when the window can open; otherwise what is missing, in a few words.</summary>
+    public static string? FindProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(wayland) && WaylandSocketExists(wayland))
+        {
+            return null;
+        }
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+        {
+            return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        }
+        return X11DisplayAnswers() switch
+        {
+            true => null,
+            false => $"the X display '{x11}' does not answer",
+            null => "the X11 client library (libX11.so.6) is not installed",
+        };
+    }
+
+    private static bool WaylandSocketExists(string name)
+    {
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        string path = Path.IsPathRooted(name) || string.IsNullOrEmpty(runtime) ? name : Path.Combine(runtime, name);
+        return File.Exists(path);
+    }
+
+    /// <summary>Connects to the display in DISPLAY and hangs up; null when Xlib itself is missing.</summary>
+    private static unsafe bool? X11DisplayAnswers()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr xlib) ||
+            !NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out IntPtr open) ||
+            !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out IntPtr close))
+        {
+            return null;
+        }
+        IntPtr display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            return false;
+        }
+        ((delegate* unmanaged<IntPtr, int>)close)(display);
+        return true;
+    }
+}

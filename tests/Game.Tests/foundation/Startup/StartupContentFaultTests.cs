@@ -1,0 +1,71 @@
+using System;
+using Lodestar.SceneLoading.Implementation;
+using Xunit;
+
+namespace Game.Tests.Foundation.Startup;
+
+/// <summary>
+/// A mistake in the shipped content that stops the service registry: the loading screen and the log's
+/// last line name the mistake itself, its file and field, and not what the missing services led to later.
+/// </summary>
+public sealed class StartupContentFaultTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    public enum Mistake
+    {
+        UnknownServiceField,
+        NegativeStoredRecordLimit,
+        NoStoredRecords,
+        NegativePostTimeout,
+        ZeroPostTimeout,
+        IconOfNoPixels,
+        HugeIcon,
+        ItemNamedUnlikeItsFile,
+        ItemStoredInItself,
+        RecipeMakingANonItem,
+        TextThatIsNotUTF8,
+    }
+
+    [Theory]
+    [InlineData(Mistake.UnknownServiceField, "blueprints/services/CraftRegistryService.blueprint.json: object 'CraftRegistryService', component 'craftRegistryService', field 'bogus': CraftRegistryService has no field of this name")]
+    [InlineData(Mistake.NegativeStoredRecordLimit, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'maxStoredEvents': must be 1 or more, not -1")]
+    [InlineData(Mistake.NoStoredRecords, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'maxStoredEvents': must be 1 or more, not 0")]
+    [InlineData(Mistake.NegativePostTimeout, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'postTimeoutSeconds': must be above 0 and at most 86400 seconds, not -5")]
+    [InlineData(Mistake.ZeroPostTimeout, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'postTimeoutSeconds': must be above 0 and at most 86400 seconds, not 0")]
+    [InlineData(Mistake.IconOfNoPixels, "assets/icons/Silver.asset.json: field 'size': must be 1 to 4096 pixels, not 0")]
+    [InlineData(Mistake.HugeIcon, "assets/icons/Silver.asset.json: field 'size': must be 1 to 4096 pixels, not 20000")]
+    [InlineData(Mistake.ItemNamedUnlikeItsFile, "resources/Items/Silver.blueprint.json: object 'Gold', field 'name': a definition is named as its file, 'Silver', not 'Gold'")]
+    [InlineData(Mistake.ItemStoredInItself, "resources/Items/Lamp Oil.blueprint.json: object 'Lamp Oil', component 'item', field 'storageItem': an item cannot be its own storage item")]
+    [InlineData(Mistake.RecipeMakingANonItem, "resources/Craft Recipes/Brick.blueprint.json: object 'Brick', component 'craftRecipe', field 'output': 'blueprints/services/FailureService' is not an item")]
+    [InlineData(Mistake.TextThatIsNotUTF8, "resources/Items/Stone.blueprint.json: is not UTF-8 text (line 9): byte 0xE9 is not a UTF-8 character")]
+    public void The_loading_screen_and_the_last_log_line_name_the_first_fault_with_its_file_and_field(Mistake mistake, string fault)
+    {
+        using ContentCopy content = Damage(new ContentCopy(), mistake);
+        using HeadlessGame game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
+
+        Assert.Equal(SceneLoader.GetStartupFaultText("Create service registry", fault), game.LoaderText("Error/Panel/Detail"));
+        Assert.Equal("Create service registry", game.initializer!.currentRun!.fault!.stepName);
+        Assert.Contains(fault, game.errors[0], StringComparison.Ordinal);
+        Assert.Equal("The start-up ended at \"Create service registry\": " + fault, game.errors[^1]);
+        Assert.DoesNotContain(game.errors, e => e.Contains("is not installed", StringComparison.Ordinal) || e.Contains("before the save was loaded", StringComparison.Ordinal));
+    }
+
+    private static ContentCopy Damage(ContentCopy content, Mistake mistake) => mistake switch
+    {
+        Mistake.UnknownServiceField => content.Replace("blueprints/services/CraftRegistryService.blueprint.json", "\"type\": \"craftRegistryService\",", "\"type\": \"craftRegistryService\", \"bogus\": 3,"),
+        Mistake.NegativeStoredRecordLimit => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"maxStoredEvents\": 1000", "\"maxStoredEvents\": -1"),
+        Mistake.NoStoredRecords => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"maxStoredEvents\": 1000", "\"maxStoredEvents\": 0"),
+        Mistake.NegativePostTimeout => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"postTimeoutSeconds\": 30", "\"postTimeoutSeconds\": -5"),
+        Mistake.ZeroPostTimeout => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"postTimeoutSeconds\": 30", "\"postTimeoutSeconds\": 0"),
+        Mistake.IconOfNoPixels => content.Replace("assets/icons/Silver.asset.json", "\"size\": 64", "\"size\": 0"),
+        Mistake.HugeIcon => content.Replace("assets/icons/Silver.asset.json", "\"size\": 64", "\"size\": 20000"),
+        Mistake.ItemNamedUnlikeItsFile => content.Replace("resources/Items/Silver.blueprint.json", "\"name\": \"Silver\"", "\"name\": \"Gold\""),
+        Mistake.ItemStoredInItself => content.Replace("resources/Items/Lamp Oil.blueprint.json", "resources/Items/Oil Capacity", "resources/Items/Lamp Oil"),
+        Mistake.RecipeMakingANonItem => content.Replace("resources/Craft Recipes/Brick.blueprint.json", "\"output\": { \"blueprint\": \"resources/Items/Brick\" }", "\"output\": { \"blueprint\": \"blueprints/services/FailureService\" }"),
+        Mistake.TextThatIsNotUTF8 => content.ReplaceWithBytes("resources/Items/Stone.blueprint.json", "River", [0x52, 0xE9, 0x76]), // "Rév" in Latin-1
+        _ => throw new ArgumentOutOfRangeException(nameof(mistake)),
+    };
+}

@@ -1,0 +1,99 @@
+using System;
+using System.IO;
+using System.Linq;
+using System.Text.RegularExpressions;
+using Engine.Raylib;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Game.Window.Tests;
+
+/// <summary>What the program says on its console, started as a newcomer starts it.</summary>
+public sealed class ProgramConsoleTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly string data = Path.Combine(Path.GetTempPath(), "lodestar-console-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramConsoleTests(ITestOutputHelper output) => this.output = output;
+
+    /// <summary>
+    /// Without a display the window library would crash the program: it says in one line that a
+    /// display is needed and how to run it under Xvfb, and exits 1. Headless, the game itself runs
+    /// when no scene is named.
+    /// </summary>
+    [Theory]
+    [InlineData("", 1, @"^The game needs a display to open its window, and there is none \(neither DISPLAY nor WAYLAND_DISPLAY is set\); without a screen, run it under Xvfb: xvfb-run -a -s ""-screen 0 1600x900x24"" dotnet run --project src/Game.Desktop$")]
+    [InlineData("--scene Showcase --screenshot shot.png --frames 5", 1, "^The game needs a display to open its window, and there is none .*xvfb-run")]
+    [InlineData("--headless --frames 5", 0, "Ran 5 frames of scene 'Loader'")]
+    [InlineData("--headless", 1, "--headless needs --frames <N>")]
+    public void WithoutADisplayTheProgramSaysWhatToDo(string args, int exitCode, string expected)
+    {
+        string[] arguments = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(new[] { "--data", data }).ToArray();
+        using GameProcess game = GameProcess.Start(null, arguments);
+        Assert.True(game.WaitForExit(GameProcess.RunLimit), "the program did not finish:\n" + game.log);
+        output.WriteLine(game.log);
+
+        Assert.Equal(exitCode, game.exitCode);
+        string[] lines = game.log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, line => Regex.IsMatch(line, expected));
+        if (exitCode != 0 && args.Length == 0)
+        {
+            Assert.Single(lines);
+        }
+    }
+
+    /// <summary>
+    /// A window run prints the game's own lines only: none of the window library's information and,
+    /// on a machine without a sound device, not the sound library's complaints but the game's one line.
+    /// </summary>
+    [WindowFact]
+    public void AWindowRunPrintsOnlyTheGamesOwnLines()
+    {
+        string shot = Path.Combine(data, "shot.png");
+        using GameProcess game = GameProcess.Start(Display.Require(), "--scene", "Showcase", "--data", data, "--screenshot", shot, "--frames", "10");
+        string log = game.AssertFinished(output);
+
+        string[] lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, line => Assert.Matches("^(Info|Warning|Error): ", line));
+        int noDevice = lines.Count(line => line.Contains(RaylibAudio.NoDeviceMessage, StringComparison.Ordinal));
+        if (AudioOutput.Exists())
+        {
+            Assert.InRange(noDevice, 0, 1);
+        }
+        else
+        {
+            Assert.Equal(1, noDevice);
+        }
+    }
+
+    /// <summary>Where a sound output is found without opening one: a sound server's socket, or a playback device (not a capture one).</summary>
+    [Theory]
+    [InlineData(null, null, null, false)]
+    [InlineData("dev/snd/pcmC0D0p", null, null, true)]
+    [InlineData("dev/snd/pcmC0D0c", null, null, false)]
+    [InlineData("dev/snd/controlC0", null, null, false)]
+    [InlineData("run/pulse/native", "run", null, true)]
+    [InlineData("run/pipewire-0", "run", null, true)]
+    [InlineData("run/other", "run", null, false)]
+    [InlineData(null, null, "tcp:sound.local", true)]
+    public void ASoundOutputIsFoundWithoutOpeningOne(string? file, string? runtime, string? pulseServer, bool expected)
+    {
+        Directory.CreateDirectory(data);
+        if (file is not null)
+        {
+            string path = Path.Combine(data, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, string.Empty);
+        }
+        string? runtimeFolder = runtime is null ? null : Path.Combine(data, runtime);
+        Assert.Equal(expected, AudioOutput.Exists(data, runtimeFolder, pulseServer));
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
