@@ -14,7 +14,7 @@ internal static class Program
     /// <summary>The game's name: the window's title and the name of the user's data folder.</summary>
     private const string ProductName = "Lodestar";
 
-    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--input-script <file>] [--timings]\n" +
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings] [--input-script <file>]\n" +
         "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>] [--input-script <file>]";
 
     /// <summary>How to run the game on a machine without a screen, as the README gives it.</summary>
@@ -133,12 +133,11 @@ internal static class Program
                 screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
                 readDeviceInput = script is null,
             });
-            IPlatformBackend scripted = Scripted(window, script);
-            IPlatformBackend driven = options.timings ? new StartupTimings(scripted) : scripted;
+            IPlatformBackend driven = options.timings ? new StartupTimings(window) : window;
             try
             {
                 // with a screenshot the backend quits right after the frame it saved
-                host.Run(driven, options.screenshot is null ? options.frames : options.frames + 1);
+                host.Run(Scripted(driven, script), options.screenshot is null ? options.frames : options.frames + 1);
             }
             catch (InvalidOperationException error)
             {

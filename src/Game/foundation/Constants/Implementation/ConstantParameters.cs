@@ -1,4 +1,5 @@
 using Engine.Content;
+using FloodfillLighting.Implementation;
 using Hero.Event.Implementation;
 using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Implementation;
@@ -38,6 +39,8 @@ public sealed class ConstantParameters : DataAsset
 
     public HeroEventType? heroEventUnlockReward;
     public HeroEventType? heroEventUnlockMonologue;
+
+    public FloodfillLightEventType? reveal;
 
     public QuestEventType? collectItem;
     public QuestEventType? buildStructure;

@@ -102,6 +102,23 @@ public sealed class Grid : Behaviour, IGrid
         return occupants is not null;
     }
 
+    public void GetOccupants<T>(Vector2Int coordinate, List<T> occupants)
+        where T : class
+    {
+        occupants.Clear();
+        if (!Contains(coordinate) || Ledger()[GridCoordinateToTenantIndex(coordinate)] is not { } tenants)
+        {
+            return;
+        }
+        for (int i = 0; i < tenants.Count; i++)
+        {
+            if (tenants[i].GetTransform().sceneObject.GetComponent<T>() is { } component)
+            {
+                occupants.Add(component);
+            }
+        }
+    }
+
     public void Occupy(IGridTenant tenant, GridPlacement placement)
     {
         foreach (Vector2Int cell in tenant.GetAllCoordinates(placement))

@@ -35,6 +35,10 @@ public interface IGrid
     bool TryGetOccupants<T>(Vector2Int coordinate, [NotNullWhen(true)] out List<T>? occupants)
         where T : class;
 
+    /// <summary>As <see cref="TryGetOccupants{T}"/>, into a list the caller keeps (emptied first), so a hot loop makes no garbage.</summary>
+    void GetOccupants<T>(Vector2Int coordinate, List<T> occupants)
+        where T : class;
+
     bool Contains(Vector2Int coordinate);
 
     /// <summary>Empties the grid (tenants and disabled cells) and takes new corners.</summary>

@@ -35,3 +35,13 @@ public sealed class FloodfillLightObstacle : Behaviour, IFloodfillLightObstacle
 public sealed class FloodfillLightConductor : Behaviour, IFloodfillLightConductor
 {
 }
+
+/// <summary>
+/// The definition of a fixed object of a board's light grid that carries light components (the Landing
+/// Lantern): its markers make it afresh at every load, and it never moves.
+/// </summary>
+[ContentType("floodfillLightFixture")]
+public sealed class FloodfillLightFixture : Lodestar.Grids.Placement.Implementation.GridPlacementObjectData
+{
+    public override bool CanBeMoved() => false;
+}

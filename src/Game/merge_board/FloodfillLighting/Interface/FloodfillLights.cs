@@ -23,6 +23,9 @@ public static class FloodfillLightConstants
     /// <summary>The lowest light of a fully lit cell.</summary>
     public const int fullyLitIntensity = 11;
 
+    /// <summary>The brightness of an object by the light of its cell, 0 to 11 and above: at most half while partly lit, full at full light.</summary>
+    public static readonly float[] intensityValues = [0f, 0.05f, 0.10f, 0.15f, 0.20f, 0.25f, 0.30f, 0.35f, 0.40f, 0.45f, 0.50f, 1f];
+
     public const string UnknownImpedanceTypeFormat = "Unknown impedance type {0}";
 
     /// <summary>The light lost per cell for a type; 0, with an information line in the log, for a type outside ClearTerrain..ChestAttenuation.</summary>
