@@ -23,7 +23,7 @@ public sealed class ShippedContentTests
     {
         ContentLibrary library = ContentLibrary.Open(ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
         string[] errors = library.ValidateAll().Select(e => e.Message).ToArray();
-        Assert.Empty(errors);
+        Assert.True(errors.Length == 0, string.Join("\n", errors));
     }
 
     /// <summary>

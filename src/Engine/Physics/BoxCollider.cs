@@ -126,6 +126,25 @@ public sealed class BoxCollider : Component
         return true;
     }
 
+    /// <summary>
+    /// The point of the box nearest to <paramref name="position"/> (the position itself when it lies
+    /// inside), found in the box's own space, where the box is axis-aligned. Exact for boxes turned
+    /// and scaled by their own transform; under a skewing parent (uneven scale above a turned child)
+    /// it is the nearest point measured in the box's space.
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        Matrix4x4 localToWorld = transform.localToWorldMatrix;
+        if (!Matrix4x4.Invert(localToWorld, out Matrix4x4 worldToLocal))
+        {
+            // flattened to nothing: every point of it is its centre
+            return Vector3.Transform(center, localToWorld);
+        }
+        Vector3 half = Vector3.Abs(size) * 0.5f;
+        Vector3 local = Vector3.Clamp(Vector3.Transform(position, worldToLocal), center - half, center + half);
+        return Vector3.Transform(local, localToWorld);
+    }
+
     private static float Axis(Vector3 v, int axis) => axis switch
     {
         0 => v.X,

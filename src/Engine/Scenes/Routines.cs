@@ -144,7 +144,35 @@ public sealed class RoutineRunner
                 Advance(routine);
             }
         }
+        for (int i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].isDone)
+            {
+                DisposeStack(routines[i]);
+            }
+        }
         routines.RemoveAll(static r => r.isDone);
+    }
+
+    // a routine cut short (stopped, or its behaviour switched off or destroyed) runs its finally blocks
+    // here, so a routine can give back what it holds however it ends
+    private void DisposeStack(Routine routine)
+    {
+        for (int i = routine.stack.Count - 1; i >= 0; i--)
+        {
+            if (routine.stack[i] is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception error)
+                {
+                    host.log.Exception(error, routine.owner);
+                }
+            }
+        }
+        routine.stack.Clear();
     }
 
     private bool IsReady(Routine routine)

@@ -209,6 +209,26 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(1f, new Ray(Vector3.One, new Vector3(0f, 3f, 4f)).direction.Length(), Tolerance);
     }
 
+    /// <summary>
+    /// A box 2 × 1 × 4 around a centre moved 1 along its own x, on an object at (10, 0, 0) turned a
+    /// quarter about y (own x becomes world −z): points inside stay, points outside land on the nearest face.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, 0f, -1f, 10f, 0f, -1f)]
+    [InlineData(10.4f, 0.2f, -1.5f, 10.4f, 0.2f, -1.5f)]
+    [InlineData(20f, 0f, -1f, 12f, 0f, -1f)]
+    [InlineData(10f, 3f, 5f, 10f, 0.5f, 0f)]
+    [InlineData(5f, -9f, -9f, 8f, -0.5f, -2f)]
+    public void The_closest_point_of_a_turned_box_with_an_offset_centre(float px, float py, float pz, float ex, float ey, float ez)
+    {
+        BoxCollider box = Box("Volume", new Vector3(10f, 0f, 0f));
+        box.transform.localEulerAngles = new Vector3(0f, 90f, 0f);
+        box.size = new Vector3(2f, 1f, 4f);
+        box.center = new Vector3(1f, 0f, 0f);
+
+        AssertClose(new Vector3(ex, ey, ez), box.ClosestPoint(new Vector3(px, py, pz)));
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 

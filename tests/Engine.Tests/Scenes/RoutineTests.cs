@@ -132,30 +132,55 @@ public sealed class RoutineTests
         }
     }
 
+    /// <summary>A routine cut short still runs its finally blocks (inner first), so it can give back what it holds.</summary>
     [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]
     [InlineData("destroy")]
+    [InlineData("stop")]
     public void Routines_stop_with_their_owner(string how)
     {
         (TestHost test, Host owner) = Make();
         using (test)
         {
             int ticks = 0;
+            List<string> released = new();
             IEnumerator Forever()
             {
-                while (true)
+                try
                 {
-                    ticks++;
-                    yield return null;
+                    while (true)
+                    {
+                        ticks++;
+                        yield return null;
+                    }
+                }
+                finally
+                {
+                    released.Add("inner");
                 }
             }
 
-            Routine routine = owner.StartRoutine(Forever());
+            IEnumerator Outer()
+            {
+                try
+                {
+                    yield return Forever();
+                }
+                finally
+                {
+                    released.Add("outer");
+                }
+            }
+
+            Routine routine = owner.StartRoutine(Outer());
             test.Step(2);
             Assert.Equal(3, ticks);
             switch (how)
             {
+                case "stop":
+                    routine.Stop();
+                    break;
                 case "disable":
                     owner.enabled = false;
                     break;
@@ -169,6 +194,7 @@ public sealed class RoutineTests
             test.Step(3);
             Assert.True(routine.isDone);
             Assert.Equal(3, ticks);
+            Assert.Equal(new[] { "inner", "outer" }, released);
             if (how == "disable")
             {
                 // re-enabling does not revive a stopped routine

@@ -35,6 +35,22 @@ public sealed class ExtensionsTests
     public void LazyClampApproachesTheMarginWithoutReachingIt(float value, float max, float margin, float expected) =>
         Assert.Equal(expected, MathExtensions.LazyClamp(value, max, margin), 3);
 
+    /// <summary>A unit box at the origin: inside stays; 15 out along x with a margin of 5 comes to rest 3.75 out (the soft clamp of 15 to 0).</summary>
+    [Theory]
+    [InlineData(0.2f, 0.1f, -0.3f, 5f, 0.2f, 0.1f, -0.3f)]
+    [InlineData(15.5f, 0f, 0f, 5f, 4.25f, 0f, 0f)]
+    [InlineData(15.5f, 0f, 0f, 0f, 0.5f, 0f, 0f)]
+    [InlineData(0f, -2.5f, 0f, 2f, 0f, -1.5f, 0f)]
+    public void LazyClampToVolumeHoldsAPointSoftlyNearTheVolume(float x, float y, float z, float margin, float ex, float ey, float ez)
+    {
+        using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
+        Engine.Physics.BoxCollider volume = new SceneObject("Volume").AddComponent<Engine.Physics.BoxCollider>();
+
+        Vector3 clamped = MathExtensions.LazyClampToVolume(new Vector3(x, y, z), volume, margin);
+
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), clamped) < 1e-4f, $"got {clamped}");
+    }
+
     [Theory]
     [InlineData("hello", 3, "hel")]
     [InlineData("hi", 3, "hi")]

@@ -1,4 +1,5 @@
 using Engine.Content;
+using FloodfillLighting.Implementation;
 using Hero.Event.Implementation;
 using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Implementation;
@@ -32,6 +33,8 @@ public sealed class ConstantParameters : DataAsset
 
     public HeroEventType? heroEventUnlockReward;
     public HeroEventType? heroEventUnlockMonologue;
+
+    public FloodfillLightEventType? reveal;
 
     public QuestEventType? collectItem;
     public QuestEventType? buildStructure;

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Constants.Interface;
 using Engine.Content;
+using FloodfillLighting.Interface;
 using Hero.Event.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
@@ -62,6 +63,8 @@ public sealed class ConstantParametersService : Service, IConstantParametersServ
     public IHeroEventType? GetUnlockRewardHeroEventType() => constants?.heroEventUnlockReward;
 
     public IHeroEventType? GetUnlockMonologueHeroEventType() => constants?.heroEventUnlockMonologue;
+
+    public IFloodfillLightEventType? GetRevealEventType() => constants?.reveal;
 
     public IQuestEventType? GetCollectItemQuestEventType() => constants?.collectItem;
 

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Engine.Content;
+using FloodfillLighting.Interface;
 using Hero.Event.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
@@ -52,6 +53,9 @@ public interface IConstantParametersService : IService
     IHeroEventType? GetUnlockRewardHeroEventType();
 
     IHeroEventType? GetUnlockMonologueHeroEventType();
+
+    /// <summary>The light event type of a cell that became fully lit.</summary>
+    IFloodfillLightEventType? GetRevealEventType();
 
     IQuestEventType? GetCollectItemQuestEventType();
 

@@ -1,4 +1,6 @@
 using System;
+using System.Numerics;
+using Engine.Physics;
 
 namespace Lodestar.Foundation.Interface;
 
@@ -22,5 +24,21 @@ public static class MathExtensions
         }
         float a = (value - max) / margin;
         return a < 0f ? value : max + (a / (a + 1f) * margin);
+    }
+
+    /// <summary>
+    /// A soft limit to a volume: a point inside stays; a point outside is drawn towards the volume's
+    /// nearest point so that it stays within <paramref name="margin"/> of it, closer the farther out it was.
+    /// </summary>
+    public static Vector3 LazyClampToVolume(Vector3 position, BoxCollider volume, float margin)
+    {
+        Vector3 closest = volume.ClosestPoint(position);
+        // the engine's vector equality: within 0.00001
+        if (margin == 0f || Vector3.DistanceSquared(closest, position) < 1e-10f)
+        {
+            return closest;
+        }
+        (position - closest).Analyze(out Vector3 direction, out float distance);
+        return closest + (direction * LazyClamp(distance, 0f, margin));
     }
 }

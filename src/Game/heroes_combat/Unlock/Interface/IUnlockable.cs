@@ -1,6 +1,7 @@
 using Engine.Content;
-using Engine.Scenes;
+using Engine.Rendering;
 using Lodestar.Foundation.Interface;
+using RenderTextures.Interface;
 
 namespace Unlock.Interface;
 
@@ -10,10 +11,10 @@ public interface IUnlockable : IEngineObject
     string GetDisplayName();
 
     /// <summary>The stage object to render into a texture for the preview.</summary>
-    SceneObject? GetRenderTextureStageObject();
+    RenderTextureStageObjectReference? GetRenderTextureStageObject();
 
     /// <summary>An optional camera for that render.</summary>
-    SceneObject? GetRenderOverrideCamera();
+    Camera? GetRenderOverrideCamera();
 }
 
 /// <summary>Sits beside the <see cref="IUnlockable"/> of a blueprint so that editor data can point at it.</summary>

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Engine.Content;
+using Engine.Scenes;
+using Engine.UI;
+using Lodestar.Persistence.Interface;
+using Lodestar.UI.Canvases.Interface;
+using Lodestar.World.Interface;
+using Onboarding.FeatureUnlock.Implementation;
+using RenderTextures.Interface;
+using Utility.TimedHelper.Implementation;
+
+namespace MotionLab.Implementation;
+
+/// <summary>
+/// The "Motion Lab" developer scene's driver: boots its services and the game canvas, shows a live
+/// rental of the staged object in the panel's raw image, starts the hint timer and makes the lab's
+/// world current so the decoration shows its water.
+/// </summary>
+[ContentType("motionLabDriver")]
+public sealed class MotionLabDriver : Behaviour
+{
+    public Blueprint? serviceRegistryBlueprint;
+
+    public Blueprint? canvasControllerBlueprint;
+
+    public UICanvasServiceLocator? canvasServiceLocator;
+
+    public PersistenceServiceLocator? persistenceServiceLocator;
+
+    public RenderTextureServiceLocator? renderTextureServiceLocator;
+
+    public RenderTextureStageObjectReference? stageObject;
+
+    public TimedHelper? timedHelper;
+
+    public Feature? lockingFeature;
+
+    public MotionLabWorld? world;
+
+    public WorldServiceLocator? worldServiceLocator;
+
+    /// <summary>The raw image that shows the rental.</summary>
+    public RawImage? portrait;
+
+    [DontSerialize]
+    public IRenderTextureRental? rental { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (serviceRegistryBlueprint is null || canvasControllerBlueprint is null || canvasServiceLocator is null
+            || persistenceServiceLocator is null || renderTextureServiceLocator is null || stageObject is null)
+        {
+            host.log.Error("The motion lab is missing a blueprint, a locator or its staged object.");
+            return;
+        }
+        serviceRegistryBlueprint.Instantiate();
+        persistenceServiceLocator.Get().Load();
+        IUICanvasService canvases = canvasServiceLocator.Get();
+        IUICanvasController canvas = canvases.InstantiateCanvasController(canvasControllerBlueprint);
+        canvases.SetDefaultCanvasController(canvas);
+        canvases.SetCurrentCanvasController(canvas);
+        rental = renderTextureServiceLocator.Get().RentRenderTexture(256, 256, stageObject, null);
+        if (portrait is not null)
+        {
+            portrait.texture = rental.GetRenderTexture();
+        }
+        if (world is not null && worldServiceLocator is not null)
+        {
+            (worldServiceLocator.Get() as MotionLabWorldService)?.SetCurrentWorld(world);
+        }
+        if (timedHelper is not null && lockingFeature is not null)
+        {
+            timedHelper.StartTimer(lockingFeature);
+        }
+        host.log.Info("Motion lab: rented " + rental.GetRenderTexture().width.ToString(CultureInfo.InvariantCulture) + " px stage " + rental.GetGuid().ToString("D"));
+    }
+}

@@ -1,0 +1,128 @@
+using System;
+using System.IO;
+using System.Numerics;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Rendering;
+using MotionLab.Implementation;
+using Utility.TimedHelper.Implementation;
+using Xunit;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+using static Game.Window.Tests.Picture;
+
+namespace Game.Window.Tests;
+
+/// <summary>The "Motion Lab" developer scene in a real window: the staged picture, the hint floater, and things moving.</summary>
+public sealed class MotionLabWindowTests
+{
+    private static readonly RL.Color StageBackground = new(0x2F, 0x3B, 0x55, 255);
+    private static readonly RL.Color Amber = new(0xF2, 0xA5, 0x41, 255);
+
+    private readonly ITestOutputHelper output;
+
+    public MotionLabWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void The_lab_shows_its_staged_object_filling_the_rental_the_hint_on_its_anchor_and_motion_between_frames()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"lodestar-lab-{Environment.ProcessId}");
+        try
+        {
+            Layout layout = Layout.Compute(data);
+            using Picture early = Shot(data, "early", 150);
+            using Picture late = Shot(data, "late", 190);
+
+            // the rental's image: the staged beacon covers a good part of it, from near its top to near its bottom
+            int covered = 0, samples = 0, lowest = int.MaxValue, highest = int.MinValue;
+            for (int y = 0; y < 256; y += 4)
+            {
+                for (int x = 0; x < 256; x += 4)
+                {
+                    samples++;
+                    if (Distance(early.At(layout.portraitBottomLeft + new Vector2(x, y)), StageBackground) > 45)
+                    {
+                        covered++;
+                        lowest = Math.Min(lowest, y);
+                        highest = Math.Max(highest, y);
+                    }
+                }
+            }
+            output.WriteLine($"staged object covers {covered} of {samples} samples, rows {lowest}..{highest}");
+            Assert.True(covered > samples / 6, $"the rental's image is mostly empty: {covered} of {samples}");
+            Assert.True(highest - lowest > 256 * 0.6f, $"the staged object does not fill the image's height: rows {lowest}..{highest}");
+            Assert.True(Distance(early.At(layout.portraitBottomLeft + new Vector2(4, 250)), StageBackground) < 30, "the image's corner should show the stage's clear colour");
+
+            // the hint floater stands with its tip on the seed's anchor, the bubble above it
+            RL.Color tip = early.At(layout.anchor + new Vector2(0, 6));
+            RL.Color bubble = early.At(layout.anchor + new Vector2(-40, 40));
+            output.WriteLine($"anchor {layout.anchor}: tip {tip}, bubble {bubble}");
+            Assert.True(Distance(tip, Amber) < 60, $"no amber tip just above the anchor: {tip}");
+            Assert.True(Distance(bubble, Amber) < 60, $"no amber bubble above the anchor: {bubble}");
+
+            // between the two shots the lantern rose and the crate shook: their pixels changed
+            int changed = 0;
+            foreach (Vector2 point in layout.moving)
+            {
+                for (int dx = -12; dx <= 12; dx += 4)
+                {
+                    for (int dy = -12; dy <= 12; dy += 4)
+                    {
+                        if (Distance(early.At(point + new Vector2(dx, dy)), late.At(point + new Vector2(dx, dy))) > 40)
+                        {
+                            changed++;
+                        }
+                    }
+                }
+            }
+            output.WriteLine($"{changed} changed samples around the moving objects");
+            Assert.True(changed > 10, "nothing moved between the two frames");
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
+    private Picture Shot(string data, string label, int frames)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"lodestar-lab-{label}-{Environment.ProcessId}.png");
+        File.Delete(shot);
+        using (GameProcess game = GameProcess.Start(Display.Require(), "--scene", "Motion Lab", "--data", data, "--screenshot", shot,
+            "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+        {
+            string log = game.AssertFinished(output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
+        }
+        var picture = new Picture(shot);
+        File.Delete(shot);
+        return picture;
+    }
+
+    /// <summary>Where the lab's pieces fall on a 1280×720 screen, from the same scene run headless.</summary>
+    private readonly record struct Layout(Vector2 portraitBottomLeft, Vector2 anchor, Vector2[] moving)
+    {
+        public static Layout Compute(string data)
+        {
+            using GameHost host = HeadlessScene.Load("Motion Lab", 90, new DeviceSettings { dataFolder = data });
+            SceneObject lab = host.scenes.activeScene.FindRoot("Lab")!;
+            MotionLabDriver driver = lab.GetComponent<MotionLabDriver>()!;
+            Rect portrait = driver.portrait!.rectTransform.GetScreenRect();
+            Assert.Equal(256f, portrait.width, 1);
+            var camera = host.rendering.mainCamera!;
+            SceneObject world = host.scenes.activeScene.FindRoot("Lab World")!;
+            Vector2 Screen(string path)
+            {
+                Vector3 p = camera.WorldToScreenPoint(world.Find(path)!.transform.position);
+                return new Vector2(p.X, p.Y);
+            }
+            Assert.NotNull(world.Find("Glow Seed")!.GetComponent<TimedHelper>()!.floater);
+            return new Layout(new Vector2(portrait.x, portrait.y), Screen("Glow Seed/Hint Anchor"), [Screen("Timeline Lantern/Crown"), Screen("Shake Crate/Body")]);
+        }
+    }
+}
