@@ -9,11 +9,12 @@ using Engine.Mathematics;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
+using Lodestar.Startup.Implementation;
 using Xunit;
 
 namespace Game.Tests.GridWorld;
 
-/// <summary>The shipped grid lab on the headless backend: its template loads through the shipped services, and again from its save after a restart.</summary>
+/// <summary>The shipped grid lab on the headless backend: its template loads through the shipped services, and again from the lab's own save after a restart.</summary>
 public sealed class GridLabTests : IDisposable
 {
     private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
@@ -65,7 +66,7 @@ public sealed class GridLabTests : IDisposable
             crate.CommitPlacement();
             backend.Step(80, host);
             Assert.Equal(new GridPlacement(6, 4, GridOrientation.Forward), crate.GetPersistentPlacement());
-            Assert.Contains("\"x\":6,\"y\":4", System.IO.File.ReadAllText(System.IO.Directory.GetFiles(folder.path, "state_*.dat").Single()), StringComparison.Ordinal);
+            Assert.Contains("\"x\":6,\"y\":4", System.IO.File.ReadAllText(System.IO.Directory.GetFiles(System.IO.Path.Combine(folder.path, DeveloperSceneBoot.DeveloperScenesFolder, "Grid Lab"), "state_*.dat").Single()), StringComparison.Ordinal);
         }
         return described;
     }

@@ -21,6 +21,9 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Legal.State.Implementation.LegalState))]
 [JsonSerializable(typeof(Onboarding.FeatureUnlock.Implementation.FeatureUnlockState))]
 [JsonSerializable(typeof(Lodestar.Tutorials.Implementation.TutorialState))]
+[JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridState))]
+[JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridPlacementState))]
+[JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridLabState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

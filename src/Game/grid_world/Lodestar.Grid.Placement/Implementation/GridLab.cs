@@ -9,6 +9,7 @@ using Lodestar.Grids.Placement.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
 using Lodestar.Session.Interface;
+using Lodestar.Startup.Interface;
 
 namespace Lodestar.Grids.Placement.Implementation;
 
@@ -60,20 +61,16 @@ public sealed class GridLabTemplate : Behaviour, IPlacementGridTemplate
 }
 
 /// <summary>
-/// The driver of the grid lab, a developer scene: the game's services and save, the lab's definitions
-/// registered, and the lab controller loaded from its template (fresh the first time, then from the
-/// save); the template itself is switched off once it has been read.
+/// The grid lab, a developer scene booted by the developer-scene boot beside it (the game's services,
+/// a save of the lab's own): the lab's definitions registered, and the lab controller loaded from its
+/// template (fresh the first time, then from the save); the template is switched off once read.
 /// </summary>
 [ContentType("gridLab")]
-public sealed class GridLab : Behaviour
+public sealed class GridLab : Behaviour, IDeveloperScene
 {
-    public Blueprint? serviceRegistryBlueprint;
-
     public Blueprint? templateBlueprint;
 
     public GridController? controller;
-
-    public PersistenceServiceLocator? persistenceServiceLocator;
 
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
 
@@ -82,27 +79,23 @@ public sealed class GridLab : Behaviour
     /// <summary>The folder of the lab's data definitions.</summary>
     public string definitionsFolder = "Grid Lab Objects";
 
-    protected override void OnStart()
+    public void ShowScene(IPersistenceService persistence)
     {
-        if (serviceRegistryBlueprint is null || templateBlueprint is null || controller is null
-            || persistenceServiceLocator is null || parameterRegistryServiceLocator is null || sessionServiceLocator is null)
+        if (templateBlueprint is null || controller is null || parameterRegistryServiceLocator is null || sessionServiceLocator is null)
         {
-            host.log.Error("The grid lab is missing a blueprint, its controller or a locator.");
+            host.log.Error("The grid lab is missing its template, its controller or a locator.");
             return;
         }
-        serviceRegistryBlueprint.Instantiate();
-        persistenceServiceLocator.Get().Load();
         // the first session records the install version; a save without one is wiped at the next start
         sessionServiceLocator.Get().BeginTrackingSessions();
         parameterRegistryServiceLocator.Get().LoadParameters<GridPlacementObjectDataReference, IGridPlacementObjectData>(definitionsFolder, null, null, null);
-        StartRoutine(LoadBoard(templateBlueprint.Instantiate()));
+        StartRoutine(LoadBoard(persistence, templateBlueprint.Instantiate()));
     }
 
-    private IEnumerator LoadBoard(SceneObject template)
+    private IEnumerator LoadBoard(IPersistenceService persistence, SceneObject template)
     {
         // the template's own objects take their definitions when they start
         yield return null;
-        IPersistenceService persistence = persistenceServiceLocator!.Get();
         IGridLabState state = persistence.GetSingletonState<IGridLabState>() ?? persistence.CreateSingletonState<GridLabState, IGridLabState>()!;
         Guid saved = state.GetGridStateGuid();
         Guid loaded = controller!.Load(template.GetComponent<IPlacementGridTemplate>()!, saved == Guid.Empty ? null : saved);
