@@ -31,7 +31,8 @@ public sealed class MergeLevel : Behaviour, IMergeLevel
 
     public GridReference? lightGrid;
 
-    public SceneObject? decorations;
+    /// <summary>Made under the campaign world's decoration container while the level is shown.</summary>
+    public Blueprint? decorations;
 
     public MergeLevelReference? nextMergeLevel;
 
@@ -82,7 +83,7 @@ public sealed class MergeLevel : Behaviour, IMergeLevel
 
     public IGrid GetLightGrid() => Required(lightGrid, "light");
 
-    public SceneObject? GetDecorations() => decorations;
+    public Blueprint? GetDecorations() => decorations;
 
     public IMergeLevel? GetNextMergeLevel() => nextMergeLevel?.Get();
 

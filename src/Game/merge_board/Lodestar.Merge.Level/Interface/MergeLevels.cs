@@ -2,7 +2,6 @@ using System;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Content;
-using Engine.Scenes;
 using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Grids.Foundation.Interface;
@@ -32,7 +31,8 @@ public interface IMergeLevel : IPlacementGridTemplate
 
     IGrid GetLightGrid();
 
-    SceneObject? GetDecorations();
+    /// <summary>What is shown around the board (the water), made anew at each load.</summary>
+    Blueprint? GetDecorations();
 
     IMergeLevel? GetNextMergeLevel();
 
