@@ -34,6 +34,7 @@ public class MotionBenchmarks
     private readonly Transform[] floorTransforms = new Transform[Movers];
     private readonly MeshRenderer[] floorRenderers = new MeshRenderer[Renderers];
     private readonly MaterialPropertyBlock floorBlock = new();
+    private static readonly Quaternion FloorOffsetRotation = MathUtil.FromEuler(0, 0, 8);
     private float floorTime;
 
     [GlobalSetup]
@@ -117,15 +118,23 @@ public class MotionBenchmarks
     public void FloorFrame()
     {
         floorTime += 1f / 60f;
+        Vector3 offset = new(0.1f, 0f, 0f);
+        Quaternion offsetRotation = FloorOffsetRotation;
         for (int i = 0; i < Movers; i++)
         {
             float interval = 0.5f + (i % 7 * 0.1f);
             float v = 0.5f + (0.5f * MathF.Cos(2f * MathF.PI * (floorTime + (interval * 0.5f)) / interval));
             Transform t = floorTransforms[i];
-            t.localPosition = new Vector3(0f, v, 0f);
-            if (i % 2 == 1)
+            if (i % 2 == 0)
             {
-                t.localRotation = Quaternion.Lerp(Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.14f), v);
+                t.localPosition = new Vector3(0f, v, 0f);
+            }
+            else
+            {
+                Vector3 mirror = -offset;
+                t.localPosition = offset + ((mirror - offset) * v);
+                Quaternion mirrorRotation = Quaternion.Identity * Quaternion.Inverse(offsetRotation) * Quaternion.Identity;
+                t.localRotation = Quaternion.Lerp(offsetRotation, mirrorRotation, v);
             }
         }
         float f = floorTime % 2f;

@@ -20,7 +20,9 @@ namespace Game.Window.Tests;
 /// </summary>
 public sealed class LightLabWindowTests
 {
-    private const int ScreenshotFrame = 120;
+    /// <summary>The plain run's screenshot comes early; the run with a key press leaves time for it.</summary>
+    private const int PlainScreenshotFrame = 30;
+    private const int ScreenshotFrame = 150;
 
     private readonly ITestOutputHelper output;
 
@@ -76,18 +78,25 @@ public sealed class LightLabWindowTests
         File.Delete(shot);
         Display display = Display.Require();
         using GameProcess game = GameProcess.Start(display, "--scene", "Light Lab", "--data", data, "--screenshot", shot,
-            "--frames", ScreenshotFrame.ToString(CultureInfo.InvariantCulture));
+            "--frames", (pointAt is null ? PlainScreenshotFrame : ScreenshotFrame).ToString(CultureInfo.InvariantCulture));
         string window = FindWindow(display, game);
-        WaitFor(game, "Light Lab: board loaded");
+        // with no window manager, keys go to the window under the pointer
+        MoveTo(display, window, pointAt ?? new Vector2(HeadlessScene.ScreenWidth / 2f, HeadlessScene.ScreenHeight / 2f));
+        WaitFor(game, "Light Lab: board loaded", TimeSpan.FromSeconds(30));
         if (pointAt is Vector2 point)
         {
-            // with no window manager, keys go to the window under the pointer
-            MoveTo(display, window, point);
-            Pause(250);
-            Xdotool(display, "keydown", "x");
-            Pause(250);
-            Xdotool(display, "keyup", "x");
-            WaitFor(game, "Light Lab: removed Boulder at (2, 3)");
+            const string removed = "Light Lab: removed Boulder at (2, 3)";
+            // a press the window did not take yet (it was still being mapped) is made again
+            for (int attempt = 0; attempt < 5 && !game.log.Contains(removed, StringComparison.Ordinal); attempt++)
+            {
+                MoveTo(display, window, point);
+                Pause(250);
+                Xdotool(display, "keydown", "x");
+                Pause(250);
+                Xdotool(display, "keyup", "x");
+                WaitFor(game, removed, TimeSpan.FromSeconds(3), required: false);
+            }
+            WaitFor(game, removed, TimeSpan.FromSeconds(1));
             Assert.DoesNotContain("(frame " + ScreenshotFrame.ToString(CultureInfo.InvariantCulture), LastLine(game.log, "removed"), StringComparison.Ordinal);
         }
         string log = game.AssertFinished(output);
@@ -108,13 +117,17 @@ public sealed class LightLabWindowTests
         return last;
     }
 
-    private static void WaitFor(GameProcess game, string text)
+    private static void WaitFor(GameProcess game, string text, TimeSpan limit, bool required = true)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!game.log.Contains(text, StringComparison.Ordinal))
         {
             Assert.False(game.hasExited, $"the lab ended before it logged '{text}':\n{game.log}");
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), $"the lab did not log '{text}':\n{game.log}");
+            if (waited.Elapsed > limit)
+            {
+                Assert.False(required, $"the lab did not log '{text}':\n{game.log}");
+                return;
+            }
             Pause(50);
         }
     }

@@ -62,7 +62,7 @@ public sealed class MotionLabWindowTests
             Assert.True(Distance(tip, Amber) < 60, $"no amber tip just above the anchor: {tip}");
             Assert.True(Distance(bubble, Amber) < 60, $"no amber bubble above the anchor: {bubble}");
 
-            // between the two shots the lantern rose and the crate shook: their pixels changed
+            // between the two shots the lantern, the crate, the orb and the ring moved: their pixels changed
             int changed = 0;
             foreach (Vector2 point in layout.moving)
             {
@@ -122,7 +122,7 @@ public sealed class MotionLabWindowTests
                 return new Vector2(p.X, p.Y);
             }
             Assert.NotNull(world.Find("Glow Seed")!.GetComponent<TimedHelper>()!.floater);
-            return new Layout(new Vector2(portrait.x, portrait.y), Screen("Glow Seed/Hint Anchor"), [Screen("Timeline Lantern/Crown"), Screen("Shake Crate/Body")]);
+            return new Layout(new Vector2(portrait.x, portrait.y), Screen("Glow Seed/Hint Anchor"), [Screen("Timeline Lantern/Crown"), Screen("Shake Crate/Body"), Screen("Hover Orb/Body"), Screen("Pulse Ring")]);
         }
     }
 }

@@ -8,10 +8,12 @@ using Engine.Scenes;
 using FloodfillLighting.Implementation;
 using FloodfillLighting.Interface;
 using Game.Tests.Foundation;
+using Lodestar.Failure.Interface;
 using Lodestar.GameEvent.Implementation;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
+using Lodestar.Grids.Placement.Implementation;
 using Xunit;
 
 namespace Game.Tests.MergeBoard;
@@ -142,6 +144,16 @@ internal sealed class LightRig : IDisposable, IGameEventListener<IFloodfillLight
             rows.Add(string.Join(" ", cells));
         }
         return rows.ToArray();
+    }
+
+    /// <summary>A grid controller that keeps nothing in the save, over a live grid of unit cells from (0, 0).</summary>
+    internal static GridController Controller(Vector2Int max, FailureServiceLocator failureServiceLocator)
+    {
+        SceneObject root = new("Board");
+        GridController controller = root.AddComponent<GridController>();
+        controller.grid = NewGrid(root, "Live Grid", Vector2Int.zero, max);
+        controller.failureServiceLocator = failureServiceLocator;
+        return controller;
     }
 
     internal static SceneObject Tenant(Grid grid, Vector2Int cell)

@@ -8,7 +8,6 @@ using Engine.Scenes;
 using Game.Tests.Foundation;
 using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
-using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Merge.Foundation.Implementation;
 using Lodestar.Merge.Foundation.Interface;
@@ -136,7 +135,7 @@ public sealed class MergeChainTests : IDisposable
     {
         IMergeChainElement element = Element(name);
 
-        IGridPlacementObject instance = element.CreateInstance(Controller(), new GridPlacement(1, 1, GridOrientation.Forward), null)!;
+        IGridPlacementObject instance = element.CreateInstance(LightRig.Controller(new Vector2Int(3, 3), rig.failureLocator), new GridPlacement(1, 1, GridOrientation.Forward), null)!;
 
         BoxCollider[] colliders = instance.GetSceneObject().GetComponentsInChildren<BoxCollider>(true);
         Assert.Equal(tappable, colliders.Single(c => c.sceneObject.layer == "Tappable").enabled);
@@ -171,21 +170,6 @@ public sealed class MergeChainTests : IDisposable
         Assert.Contains(target, TutorialTarget.WithTag("lantern"));
         Assert.DoesNotContain(target, TutorialTarget.WithTag("dock"));
         Assert.Null(instance.GetData());
-    }
-
-    private GridController Controller()
-    {
-        SceneObject root = new("Board");
-        SceneObject gridObject = new("Live Grid");
-        gridObject.SetParent(root);
-        Grid grid = gridObject.AddComponent<Grid>();
-        grid.min = new Vector2Int(0, 0);
-        grid.max = new Vector2Int(3, 3);
-        grid.worldGridSize = 1f;
-        GridController controller = root.AddComponent<GridController>();
-        controller.grid = grid;
-        controller.failureServiceLocator = rig.failureLocator;
-        return controller;
     }
 
     private void Element(string name, string type, string fields, string components) => Write("resources/Merge Objects/" + name,

@@ -11,7 +11,6 @@ using FloodfillLighting.Interface;
 using Game.Tests.Foundation;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
-using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
@@ -131,7 +130,7 @@ public sealed class ShippedBoardContentTests : IDisposable
     [Fact]
     public void EveryElementTileAndMarkerKindInstantiatesFromTheBoardSkin()
     {
-        GridController controller = Controller();
+        GridController controller = LightRig.Controller(new Vector2Int(80, 0), Asset<FailureServiceLocator>("assets/locators/FailureServiceLocator"));
         IGridSkin skin = host.content.LoadBlueprint("blueprints/board/Board Skin").Instantiate().GetComponent<IGridSkin>()!;
         string[] definitions = parameters.GetAllParameters<IMergeChainElement>(null).Select(e => e.GetName())
             .Concat(Tiles).Append("Landing Lantern").Append("Start Location").Append("Tutorial Target").ToArray();
@@ -167,27 +166,11 @@ public sealed class ShippedBoardContentTests : IDisposable
     {
         ITerrainTile definition = Definition("blueprints/board/tiles/" + tile).GetComponent<ITerrainTile>()!;
 
-        IGridPlacementObject instance = definition.CreateInstance(Controller(), new GridPlacement(0, 0, GridOrientation.Forward), null)!;
+        IGridPlacementObject instance = definition.CreateInstance(LightRig.Controller(new Vector2Int(80, 0), Asset<FailureServiceLocator>("assets/locators/FailureServiceLocator")), new GridPlacement(0, 0, GridOrientation.Forward), null)!;
 
         Assert.Equal(accessibleToAvatars, instance.GetSceneObject().GetComponent<IMergeObjectBlocker>()?.IsAccessibleToAvatars());
         Assert.Equal(platform, definition.GetStaticObjectPlatform()?.Instantiate().name);
         Assert.False(definition.CanBeMoved());
-    }
-
-    private GridController Controller()
-    {
-        SceneObject root = new("Board");
-        SceneObject gridObject = new("Live Grid");
-        gridObject.SetParent(root);
-        Grid grid = gridObject.AddComponent<Grid>();
-        grid.min = new Vector2Int(0, 0);
-        grid.max = new Vector2Int(80, 0);
-        grid.worldGridSize = 1f;
-        GridController controller = root.AddComponent<GridController>();
-        controller.grid = grid;
-        controller.failureServiceLocator = Asset<FailureServiceLocator>("assets/locators/FailureServiceLocator");
-        controller.parameterRegistryServiceLocator = Asset<ParameterRegistryServiceLocator>("assets/locators/ParameterRegistryServiceLocator");
-        return controller;
     }
 
     private SceneObject Definition(string path) => BlueprintDefinitions.Get(host.content.LoadBlueprint(path))!;

@@ -8,6 +8,7 @@ using MotionLab.Implementation;
 using RenderTextures.Implementation;
 using Utility.TimedHelper.Implementation;
 using Xunit;
+using RenderCamera = Engine.Rendering.Camera;
 
 namespace Game.Tests.Presentation;
 
@@ -43,7 +44,7 @@ public sealed class MotionLabTests
         MeshRenderer crown = lab.Get<MeshRenderer>("Lab World/Timeline Lantern/Crown");
         Assert.True(crown.sharedMaterial!.IsKeywordEnabled(Engine.Rendering.ShaderProperty.EmissionKeyword));
         Assert.True(lab.Get<TimelinePlayer>("Lab World/Timeline Lantern").isPlaying);
-        Engine.Rendering.Camera main = lab.host.rendering.mainCamera!;
+        RenderCamera main = lab.host.rendering.mainCamera!;
         Vector3 seed = main.WorldToScreenPoint(lab.Find("Lab World/Glow Seed/Hint Anchor").transform.position);
         Assert.InRange(Vector2.Distance(new Vector2(seed.X, seed.Y), new Vector2(hint.transform.position.X, hint.transform.position.Y)), 0f, 1f);
         Assert.Empty(lab.problems);

@@ -5,6 +5,8 @@ using Engine.Content;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Tests.Foundation;
+using Lodestar.Camera.Implementation;
+using Lodestar.Camera.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.UI.Canvases.Implementation;
 using Lodestar.UI.Canvases.Interface;
@@ -12,6 +14,7 @@ using Onboarding.FeatureUnlock.Implementation;
 using Onboarding.FeatureUnlock.Interface;
 using RenderTextures.Implementation;
 using RenderTextures.Interface;
+using RenderCamera = Engine.Rendering.Camera;
 
 namespace Game.Tests.Presentation;
 
@@ -29,6 +32,14 @@ internal sealed class PresentationRig : IDisposable
     {
         Write("assets/CanvasLocator.asset.json", """{ "type": "uiCanvasServiceLocator" }""");
         Write("assets/FailureLocator.asset.json", """{ "type": "failureServiceLocator" }""");
+        Write("assets/CameraLocator.asset.json", """{ "type": "cameraServiceLocator" }""");
+        Write("blueprints/Rig.blueprint.json", """
+            { "name": "Rig", "components": [
+              { "type": "cameraController", "cameraServiceLocator": { "asset": "assets/CameraLocator" },
+                "lookAtAnchor": { "ref": "Anchor" }, "controlledCamera": { "ref": "Anchor/Camera" }, "depthCamera": { "ref": "Anchor/Depth Camera" } } ],
+              "children": [ { "name": "Anchor", "children": [ { "name": "Camera", "components": [ { "type": "camera" } ] },
+                { "name": "Depth Camera", "active": false, "components": [ { "type": "camera", "depth": -1 } ] } ] } ] }
+            """);
         Write("assets/Floater.asset.json", """{ "type": "uiCanvasLayerLocator", "canvasServiceLocator": { "asset": "assets/CanvasLocator" } }""");
         Write("blueprints/Floater Layer.blueprint.json", """
             { "name": "Floater Layer", "components": [
@@ -46,7 +57,7 @@ internal sealed class PresentationRig : IDisposable
                 { "name": "{{name}}", "components": [
                   { "type": "rectTransform", "pivot": [0.5, 0], "sizeDelta": [100, 60] },
                   { "type": "uiFloater", "secondsToWaitBeforeDestruction": {{delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}},
-                    "canvasServiceLocator": { "asset": "assets/CanvasLocator" }, "failureServiceLocator": { "asset": "assets/FailureLocator" },
+                    "canvasServiceLocator": { "asset": "assets/CanvasLocator" }, "cameraServiceLocator": { "asset": "assets/CameraLocator" }, "failureServiceLocator": { "asset": "assets/FailureLocator" },
                     "floaterLayerLocator": { "asset": "assets/Floater" } } ] }
                 """);
         }
@@ -64,6 +75,11 @@ internal sealed class PresentationRig : IDisposable
         {
             r.Add<UICanvasService>("UICanvasService");
             r.Add<FeatureUnlockService>("FeatureUnlockService");
+            r.Add<CameraService>("CameraService", s =>
+            {
+                s.failureServiceLocator = r.failureLocator;
+                s.cameraControllerBlueprint = r.host.content.LoadBlueprint("blueprints/Rig");
+            });
             r.Add<RenderTextureService>("RenderTextureService", s => s.renderTextureStageBlueprint = r.host.content.LoadBlueprint(stageBlueprint));
         });
         rig.backend.screenWidth = 1920;
@@ -71,6 +87,7 @@ internal sealed class PresentationRig : IDisposable
         rig.host.content = ContentLibrary.Open(content.path, typeof(Lodestar.GameAssembly).Assembly);
         rig.host.content.LoadAsset<UICanvasServiceLocator>("assets/CanvasLocator").serviceClass = typeof(UICanvasService);
         rig.host.content.LoadAsset<FailureServiceLocator>("assets/FailureLocator").serviceClass = rig.failureLocator.GetServiceClass();
+        rig.host.content.LoadAsset<CameraServiceLocator>("assets/CameraLocator").serviceClass = typeof(CameraService);
     }
 
     public FoundationRig rig { get; }
@@ -86,11 +103,14 @@ internal sealed class PresentationRig : IDisposable
 
     public RenderTextureService renderTextures => (RenderTextureService)renderTextureLocator.Get();
 
-    public Engine.Rendering.Camera camera { get; private set; } = null!;
+    /// <summary>The current rig's camera, the one floaters are placed by.</summary>
+    public RenderCamera camera => cameraRig.GetCamera();
+
+    public ICameraController cameraRig { get; private set; } = null!;
 
     public Canvas canvas { get; private set; } = null!;
 
-    /// <summary>Boots the services and the save, makes the canvas current and puts a main camera in the scene.</summary>
+    /// <summary>Boots the services and the save, makes the canvas current and a camera rig current, made from a template camera.</summary>
     public PresentationRig Boot()
     {
         rig.Boot();
@@ -98,11 +118,15 @@ internal sealed class PresentationRig : IDisposable
         IUICanvasController controller = canvases.InstantiateCanvasController(rig.host.content.LoadBlueprint("blueprints/Canvas"));
         canvases.SetCurrentCanvasController(controller);
         canvas = controller.GetCanvas()!;
-        var cameraObject = new SceneObject("Main Camera") { tag = Engine.Rendering.Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(0, 10, -8);
-        cameraObject.transform.rotation = MathUtil.FromEuler(50, 0, 0);
-        camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
-        camera.fieldOfView = 35;
+        var template = new SceneObject("Template Camera");
+        template.transform.position = new Vector3(0, 10, -8);
+        template.transform.rotation = MathUtil.FromEuler(50, 0, 0);
+        RenderCamera templateCamera = template.AddComponent<RenderCamera>();
+        templateCamera.fieldOfView = 35;
+        ICameraService cameras = new CameraServiceLocator { name = "CameraServiceLocator", serviceClass = typeof(CameraService) }.Get();
+        cameraRig = cameras.InstantiateAndRegisterCameraController(templateCamera, false);
+        cameras.SetCurrentCameraController(cameraRig);
+        templateCamera.enabled = false;
         rig.Step();
         return this;
     }

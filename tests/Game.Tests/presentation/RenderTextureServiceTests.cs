@@ -8,6 +8,7 @@ using Engine.Scenes;
 using RenderTextures.Implementation;
 using RenderTextures.Interface;
 using Xunit;
+using RenderCamera = Engine.Rendering.Camera;
 
 namespace Game.Tests.Presentation;
 
@@ -120,18 +121,18 @@ public sealed class RenderTextureServiceTests : IDisposable
             // a box whose half diagonal is the radius
             templates.Add(Template(point, new Vector3(2f * radius / MathF.Sqrt(3f))));
         }
-        Engine.Rendering.Camera? overrideCamera = null;
+        RenderCamera? overrideCamera = null;
         if (overrideOrthographic is bool orthographic)
         {
             var portrait = new SceneObject("Portrait Camera");
             portrait.transform.localPosition = new Vector3(0, 2, -6);
-            overrideCamera = portrait.AddComponent<Engine.Rendering.Camera>();
+            overrideCamera = portrait.AddComponent<RenderCamera>();
             overrideCamera.orthographic = orthographic;
             overrideCamera.orthographicSize = 9f;
             overrideCamera.fieldOfView = 20f;
         }
         IRenderTextureRental rental = lab.renderTextures.RentRenderTexture(64, 64, templates, overrideCamera);
-        Engine.Rendering.Camera camera = StageOf(rental).renderTextureCamera!;
+        RenderCamera camera = StageOf(rental).renderTextureCamera!;
         Assert.True(Vector3.Distance(expectedPosition, camera.transform.position) < 1e-3f, name + ": " + camera.transform.position);
         Assert.Equal(overrideOrthographic ?? false, camera.orthographic);
         Assert.Equal(expectedSize, camera.orthographicSize);
@@ -144,7 +145,7 @@ public sealed class RenderTextureServiceTests : IDisposable
         lab.stageBlueprint = "blueprints/Ortho Stage";
         lab.Boot();
         IRenderTextureRental rental = lab.renderTextures.RentRenderTexture(64, 64, Template(new Vector3(0, 1, 0), new Vector3(2, 2, 1)), null);
-        Engine.Rendering.Camera camera = StageOf(rental).renderTextureCamera!;
+        RenderCamera camera = StageOf(rental).renderTextureCamera!;
         Assert.True(camera.orthographic);
         Assert.Equal(1.5f, camera.orthographicSize, 4);
         Assert.True(Vector3.Distance(new Vector3(0, 1, -10), camera.transform.position) < 1e-3f);

@@ -50,7 +50,8 @@ public sealed class FloaterTests : IDisposable
         Assert.InRange(Vector2.Distance(Expected(anchor), ScreenPoint(floater)), 0f, 0.5f);
         Vector2 before = ScreenPoint(floater);
 
-        lab.camera.transform.position += new Vector3(3, 0, 1.5f);
+        // the rig pans: its look-at anchor moves and the camera with it
+        lab.cameraRig.SetLookAtPosition(lab.cameraRig.GetLookAtPosition() + new Vector3(3, 0, 1.5f));
         lab.Step();
         Assert.InRange(Vector2.Distance(Expected(anchor), ScreenPoint(floater)), 0f, 0.5f);
         Assert.True(Vector2.Distance(before, ScreenPoint(floater)) > 50f);
@@ -84,7 +85,7 @@ public sealed class FloaterTests : IDisposable
         EngineObject.Destroy(anchor.sceneObject);
         lab.Step(); // the anchor is gone at the end of this frame
         Vector2 placed = ScreenPoint(floater);
-        lab.camera.transform.position += new Vector3(2, 0, 0);
+        lab.cameraRig.SetLookAtPosition(lab.cameraRig.GetLookAtPosition() + new Vector3(2, 0, 0));
         if (framesAlive > 0)
         {
             lab.Step(framesAlive);

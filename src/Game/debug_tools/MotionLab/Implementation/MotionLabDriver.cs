@@ -2,12 +2,14 @@ using System.Globalization;
 using Engine.Content;
 using Engine.Scenes;
 using Engine.UI;
+using Lodestar.Camera.Interface;
 using Lodestar.Persistence.Interface;
 using Lodestar.UI.Canvases.Interface;
 using Lodestar.World.Interface;
 using Onboarding.FeatureUnlock.Implementation;
 using RenderTextures.Interface;
 using Utility.TimedHelper.Implementation;
+using RenderCamera = Engine.Rendering.Camera;
 
 namespace MotionLab.Implementation;
 
@@ -28,6 +30,11 @@ public sealed class MotionLabDriver : Behaviour
     public PersistenceServiceLocator? persistenceServiceLocator;
 
     public RenderTextureServiceLocator? renderTextureServiceLocator;
+
+    public CameraServiceLocator? cameraServiceLocator;
+
+    /// <summary>The camera the lab's rig is made from, switched off once the rig is current.</summary>
+    public RenderCamera? templateCamera;
 
     public RenderTextureStageObjectReference? stageObject;
 
@@ -59,6 +66,12 @@ public sealed class MotionLabDriver : Behaviour
         IUICanvasController canvas = canvases.InstantiateCanvasController(canvasControllerBlueprint);
         canvases.SetDefaultCanvasController(canvas);
         canvases.SetCurrentCanvasController(canvas);
+        if (cameraServiceLocator is not null && templateCamera is not null)
+        {
+            ICameraService cameras = cameraServiceLocator.Get();
+            cameras.SetCurrentCameraController(cameras.InstantiateAndRegisterCameraController(templateCamera, false));
+            templateCamera.enabled = false;
+        }
         rental = renderTextureServiceLocator.Get().RentRenderTexture(256, 256, stageObject, null);
         if (portrait is not null)
         {

@@ -37,6 +37,13 @@ public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
 
     private readonly Queue<Vector2Int> lightPositionsToExpand = new();
 
+    // what stands on each cell, read from the grids once at the start of every calculation: nothing on
+    // the grids changes while light spreads, and a spread asks about the same cells many times
+    private bool[,] hasTerrain = new bool[0, 0];
+    private int[,] impedances = new int[0, 0];
+    private bool[,] trapsLight = new bool[0, 0];
+    private bool[,] conductsLight = new bool[0, 0];
+
     // the occupant lists every cell query fills, kept so a calculation makes no garbage
     private readonly List<IFloodfillLightSource> sources = new();
     private readonly List<IFloodfillLightObstacle> obstacles = new();
@@ -57,6 +64,10 @@ public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
         int rows = maxCoordinate.y - minCoordinate.y + 1;
         lightMap = new int[columns, rows];
         oldLightMap = new int[columns, rows];
+        hasTerrain = new bool[columns, rows];
+        impedances = new int[columns, rows];
+        trapsLight = new bool[columns, rows];
+        conductsLight = new bool[columns, rows];
         lightSourceGrids = [objectGrid, lightGrid];
         lightObstacleGrids = [objectGrid, terrainGrid];
         lightConductorGrids = [objectGrid];
@@ -70,6 +81,7 @@ public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
             {
                 oldLightMap[i, j] = lightMap[i, j];
                 lightMap[i, j] = 0;
+                ReadCell(i, j);
             }
         }
         for (int x = minCoordinate.x; x <= maxCoordinate.x; x++)
@@ -135,47 +147,41 @@ public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
         }
     }
 
-    private int GetImpedance(int x, int z)
+    private int GetImpedance(int x, int z) => impedances[x - minCoordinate.x, z - minCoordinate.y];
+
+    private bool IsLightTrapped(int x, int z) => trapsLight[x - minCoordinate.x, z - minCoordinate.y];
+
+    private bool IsLightConducted(int x, int z) => conductsLight[x - minCoordinate.x, z - minCoordinate.y];
+
+    /// <summary>
+    /// The cell's impedance (the largest of its obstacles on the object and terrain grids), whether one of
+    /// them traps light, whether a conductor stands on it in the object grid, and whether it has terrain.
+    /// </summary>
+    private void ReadCell(int i, int j)
     {
+        Vector2Int cell = new(minCoordinate.x + i, minCoordinate.y + j);
         int impedance = 0;
+        bool traps = false;
         foreach (IGrid grid in lightObstacleGrids)
         {
-            grid.GetOccupants(new Vector2Int(x, z), obstacles);
-            for (int i = 0; i < obstacles.Count; i++)
+            grid.GetOccupants(cell, obstacles);
+            for (int k = 0; k < obstacles.Count; k++)
             {
-                impedance = System.Math.Max(impedance, obstacles[i].GetImpedance());
+                impedance = System.Math.Max(impedance, obstacles[k].GetImpedance());
+                traps |= obstacles[k].TrapsLight();
             }
         }
-        return impedance;
-    }
-
-    private bool IsLightTrapped(int x, int z)
-    {
-        foreach (IGrid grid in lightObstacleGrids)
-        {
-            grid.GetOccupants(new Vector2Int(x, z), obstacles);
-            for (int i = 0; i < obstacles.Count; i++)
-            {
-                if (obstacles[i].TrapsLight())
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
-    private bool IsLightConducted(int x, int z)
-    {
+        bool conducts = false;
         foreach (IGrid grid in lightConductorGrids)
         {
-            grid.GetOccupants(new Vector2Int(x, z), conductors);
-            if (conductors.Count > 0)
-            {
-                return true;
-            }
+            grid.GetOccupants(cell, conductors);
+            conducts |= conductors.Count > 0;
         }
-        return false;
+        impedances[i, j] = impedance;
+        trapsLight[i, j] = traps;
+        conductsLight[i, j] = conducts;
+        // a cell of the object grid beyond the terrain grid counts as one without terrain
+        hasTerrain[i, j] = terrainGrid is not null && terrainGrid.Contains(cell) && terrainGrid.HasTenants(cell);
     }
 
     private void SpreadLightOnTile(int sourceX, int sourceZ, int destinationX, int destinationZ, int lightToSpread)
@@ -193,16 +199,10 @@ public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
         lightPositionsToExpand.Enqueue(new Vector2Int(destinationX, destinationZ));
     }
 
-    /// <summary>Inside the rectangle and on terrain; a cell of the object grid beyond the terrain grid counts as one without terrain.</summary>
-    private bool IsWithinBounds(int x, int z)
-    {
-        if (x < minCoordinate.x || x > maxCoordinate.x || z < minCoordinate.y || z > maxCoordinate.y || terrainGrid is null)
-        {
-            return false;
-        }
-        Vector2Int cell = new(x, z);
-        return terrainGrid.Contains(cell) && terrainGrid.HasTenants(cell);
-    }
+    /// <summary>Inside the rectangle and on terrain (as read at the start of the last calculation).</summary>
+    private bool IsWithinBounds(int x, int z) =>
+        x >= minCoordinate.x && x <= maxCoordinate.x && z >= minCoordinate.y && z <= maxCoordinate.y
+        && hasTerrain[x - minCoordinate.x, z - minCoordinate.y];
 
     private void SetLight(int x, int z, int intensity)
     {

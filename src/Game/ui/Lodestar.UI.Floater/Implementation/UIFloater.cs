@@ -2,17 +2,19 @@ using System.Numerics;
 using Engine.Content;
 using Engine.Scenes;
 using Engine.UI;
+using Lodestar.Camera.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.UI.Canvases.Interface;
 using Lodestar.UI.Floater.Interface;
 using Lodestar.UI.Foundation.Implementation;
+using RenderCamera = Engine.Rendering.Camera;
 
 namespace Lodestar.UI.Floater.Implementation;
 
 /// <summary>
 /// A screen element over a point of the world. Before its first frame it moves onto the floater layer
-/// of the current canvas; after all other per-frame work it places itself where the game camera sees
+/// of the current canvas; after all other per-frame work it places itself where the current camera rig sees
 /// its anchor, hides while the anchor is inactive, and goes when the anchor is gone (after its delay).
 /// </summary>
 [ContentType("uiFloater")]
@@ -22,6 +24,8 @@ public class UIFloater : UIRootController, IUIFloater
     public float secondsToWaitBeforeDestruction;
 
     public UICanvasServiceLocator? canvasServiceLocator;
+
+    public CameraServiceLocator? cameraServiceLocator;
 
     public FailureServiceLocator? failureServiceLocator;
 
@@ -94,13 +98,12 @@ public class UIFloater : UIRootController, IUIFloater
 
     private void Place()
     {
-        if (anchor is null || placedRect is null || canvasServiceLocator is null)
+        if (anchor is null || placedRect is null || canvasServiceLocator is null || cameraServiceLocator is null)
         {
             return;
         }
         Canvas? canvas = canvasServiceLocator.Get().GetCurrentCanvasController()?.GetCanvas();
-        // the camera the game view is drawn with
-        Engine.Rendering.Camera? camera = host.rendering.mainCamera;
+        RenderCamera? camera = cameraServiceLocator.Get().GetCurrentCameraController()?.GetCamera();
         if (canvas is null || camera is null)
         {
             return;
