@@ -11,6 +11,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
+using Utility.Destruction.Implementation;
 using Xunit;
 using Plane = Engine.Physics.Plane;
 
@@ -141,6 +142,8 @@ public sealed class GridPlacementObjectTests : IDisposable
         IGridPlacementObject made = crate!.CreateInstance(controller, new GridPlacement(2, 2, GridOrientation.Forward), null)!;
         Guid guid = made.GetGuid();
         CountingLightMap light = controller.GetComponent<CountingLightMap>()!;
+        SpawnOnDestroy spawn = made.GetSceneObject().Find("View Root")!.GetChild(0).AddComponent<SpawnOnDestroy>();
+        spawn.objectToSpawn = game.Blueprint("blueprints/grid-lab/Barrel View");
 
         made.DestroySelf();
 
@@ -150,6 +153,9 @@ public sealed class GridPlacementObjectTests : IDisposable
         Assert.Empty(controller.GetObjects());
         Assert.Empty(game.persistence.GetStateByGUID<IGridState>(GridGuid())!.GetObjectGuids());
         Assert.Equal(1, light.calculations);
+        // the view's effect is left behind where the object stood
+        SceneObject left = game.host.scenes.activeScene.FindRoot("Barrel View")!;
+        Assert.Equal(made.GetSceneObject().Find("View Root")!.GetChild(0).transform.position, left.transform.position);
         Assert.False(made.IsDestroyed());
         game.Step();
         Assert.True(made.IsDestroyed());

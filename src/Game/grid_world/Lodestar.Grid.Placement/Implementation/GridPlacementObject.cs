@@ -9,6 +9,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Persistence.Interface;
+using Utility.Destruction.Implementation;
 using Plane = Engine.Physics.Plane;
 
 namespace Lodestar.Grids.Placement.Implementation;
@@ -139,6 +140,10 @@ public class GridPlacementObject : Behaviour, IGridPlacementObject
             Persistence().DestroyState(guid);
         }
         gridController?.RemoveObject(this);
+        if (!view.IsDestroyed() && view!.TryGetComponent(out SpawnOnDestroy spawn))
+        {
+            spawn.DoIt();
+        }
         sceneObject.DestroySelf();
     }
 
