@@ -235,6 +235,15 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
 
         Assert.Equal(0, container.childCount);
         Assert.True(beacon.IsDestroyed());
+
+        // a load empties both containers before it raises the beacons of its own level
+        SceneObject avatar = new("Avatar");
+        avatar.SetParent(controller.heroAvatarContainer);
+        controller.mission = null;
+        controller.Initialize(Vector3.Zero);
+        rig.Step();
+        Assert.True(avatar.IsDestroyed());
+        Assert.Equal(0, container.childCount);
     }
 
     /// <summary>Placing needs full light, an open cell and no prop; standing needs full light, traversal and no prop.</summary>
@@ -312,6 +321,8 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
         controller.beaconBlueprint = rig.host.content.LoadBlueprint("blueprints/views/Light/Beacon Shaft");
         controller.beaconContainer = new SceneObject("Beacons");
         controller.beaconContainer.SetParent(root);
+        controller.heroAvatarContainer = new SceneObject("Avatars");
+        controller.heroAvatarContainer.SetParent(root);
         SceneObject gridObject = new("Object Grid");
         gridObject.SetParent(root);
         GridController objects = gridObject.AddComponent<GridController>();

@@ -43,6 +43,9 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
 
     public SceneObject? beaconContainer;
 
+    /// <summary>Parent of the hero avatars; emptied at every level load.</summary>
+    public SceneObject? heroAvatarContainer;
+
     public GameEventServiceLocator? gameEventServiceLocator;
     public ConstantParametersServiceLocator? constantParametersServiceLocator;
     public PersistenceServiceLocator? persistenceServiceLocator;
@@ -70,11 +73,12 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
 
     public IMergeLevel? GetMergeLevel() => mergeLevel;
 
-    /// <summary>Empties the level's run-time collections, plays its ambience and music, and raises a beacon over each unmet light objective.</summary>
+    /// <summary>Empties the level's run-time collections and the beacon and avatar containers, plays its ambience and music, and raises a beacon over each unmet light objective.</summary>
     public void Initialize(Vector3 startPosition)
     {
         beaconsByObjective.Clear();
         beaconContainer?.transform.DestroyAllChildren();
+        heroAvatarContainer?.transform.DestroyAllChildren();
         if (mergeLevel?.GetAudioAmbience() is { } ambience)
         {
             audioServiceLocator?.Get().PlayAmbience(ambience);
