@@ -3,6 +3,8 @@ using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using System.Linq;
 using Campaign.Mission.Interface;
+using Campaign.Registry.Implementation;
+using Campaign.Registry.Interface;
 using Constants.Interface;
 using Engine.Content;
 using Engine.Device;
@@ -128,6 +130,18 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Equal((constants.GetRevealEventType(), Jetty, 1), (jetty.GetFloodfillLightEventType(), jetty.coordinate, jetty.GetRequiredQuantity()));
         Assert.Equal(2, mission.GetObjectiveIndex(jetty));
         Assert.Equal(-1, mission.GetObjectiveIndex(new SceneObject("Other").AddComponent<ExplorationFloodfillLightObjective>()));
+    }
+
+    /// <summary>The shipped registry lists no mission until the exploration levels land; one given a mission's blueprint lists that mission.</summary>
+    [Fact]
+    public void TheRegistryListsTheMissionsItIsGiven()
+    {
+        Assert.Empty(Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions());
+
+        var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
+        registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];
+
+        Assert.Equal(["O1 Lantern Landing"], registry.GetMissions().Select(m => m.GetName()));
     }
 
     private (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) Board()
