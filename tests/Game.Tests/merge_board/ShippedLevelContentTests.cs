@@ -7,7 +7,6 @@ using Campaign.Registry.Implementation;
 using Campaign.Registry.Interface;
 using Constants.Interface;
 using Engine.Content;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Scenes;
@@ -15,7 +14,6 @@ using FloodfillLighting.Implementation;
 using FloodfillLighting.Interface;
 using Game.Tests.Foundation;
 using Lodestar.Failure.Interface;
-using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
@@ -36,31 +34,11 @@ public sealed class ShippedLevelContentTests : IDisposable
 {
     private static readonly Vector2Int Jetty = new(7, 4);
 
-    private readonly TempFolder data = new();
-    private readonly GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
-    private readonly List<string> errors = new();
-    private readonly HeadlessBackend backend = new(0.02);
+    private readonly ShippedGame game = new();
 
-    public ShippedLevelContentTests()
-    {
-        AppPlatform.Set(host, new FixedAppPlatform(data.path));
-        host.log.messageReceived += entry =>
-        {
-            if (entry.level >= LogLevel.Error)
-            {
-                errors.Add(entry.message);
-            }
-        };
-        host.content = ContentLibrary.Open(ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
-        host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
-        Asset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get().Load();
-    }
+    private GameHost host => game.host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        data.Dispose();
-    }
+    public void Dispose() => game.Dispose();
 
     /// <summary>
     /// The 8 x 6 board: every marker converts; the lantern lights the whole start room (x 0-4), which holds
@@ -80,7 +58,7 @@ public sealed class ShippedLevelContentTests : IDisposable
         lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
         light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
         light.CalculateLight();
-        backend.Step(1, host);
+        game.backend.Step(1, host);
 
         Assert.Equal("O1 Lantern Landing", level.GetName());
         Assert.NotEqual(Guid.Empty, level.GetGuid());
@@ -109,7 +87,7 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Equal("Voyage Theme", level.GetAudioMusic()!.name);
         Assert.Equal("Marsh Ambience", level.GetAudioAmbience()!.name);
         Assert.NotNull(level.GetDecorations());
-        Assert.Empty(errors);
+        Assert.Empty(game.errors);
     }
 
     /// <summary>The mission names its level and lists its three objectives with the constants' event types.</summary>
@@ -173,7 +151,7 @@ public sealed class ShippedLevelContentTests : IDisposable
         controller.GetGrid().TryGetOccupants(new Vector2Int(x, z), out List<IGridPlacementObject>? found) ? found.Select(o => o.GetData()!.GetName()).ToArray() : [];
 
     private T Asset<T>(string path)
-        where T : DataAsset => (T)host.content.LoadAsset(path);
+        where T : DataAsset => game.Asset<T>(path);
 
     /// <summary>One of the level's grids read as a template whose markers the level converts.</summary>
     private sealed class LevelGrid(IGrid grid, IMergeLevel level) : IPlacementGridTemplate
