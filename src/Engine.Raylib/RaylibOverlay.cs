@@ -228,11 +228,40 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
                 return false;
             }
             sizes[slot] = loaded;
-            RL.Raylib.GenTextureMipmaps(ref sizes[slot].Texture);
+            WithMipmaps(ref sizes[slot].Texture);
             RL.Raylib.SetTextureFilter(sizes[slot].Texture, RL.TextureFilter.Trilinear);
         }
         baked = sizes[slot];
         return baked.Texture.Id != 0;
+    }
+
+    /// <summary>
+    /// Replaces a baked atlas by a copy with its mipmap chain made on the CPU. The GL's own mipmap
+    /// generation costs software GL more than a hundred milliseconds the first time, on the first
+    /// frame that draws text; the atlas is small, so scaling it down here takes a few.
+    /// </summary>
+    private static void WithMipmaps(ref RL.Texture2D texture)
+    {
+        if (texture.Id == 0)
+        {
+            return;
+        }
+        RL.Image atlas = RL.Raylib.LoadImageFromTexture(texture);
+        if (atlas.Data == null)
+        {
+            RL.Raylib.GenTextureMipmaps(ref texture);
+            return;
+        }
+        RL.Raylib.ImageMipmaps(ref atlas);
+        RL.Texture2D withMipmaps = RL.Raylib.LoadTextureFromImage(atlas);
+        RL.Raylib.UnloadImage(atlas);
+        if (withMipmaps.Id == 0)
+        {
+            RL.Raylib.GenTextureMipmaps(ref texture);
+            return;
+        }
+        RL.Raylib.UnloadTexture(texture);
+        texture = withMipmaps;
     }
 
     /// <summary>The font's bytes, checked; null when it cannot be used, with a warning naming the file and why.</summary>

@@ -13,7 +13,7 @@ internal static class Program
     /// <summary>The game's name: the window's title and the name of the user's data folder.</summary>
     private const string ProductName = "Lodestar";
 
-    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>]\n" +
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings]\n" +
         "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>]";
 
     /// <summary>How to run the game on a machine without a screen, as the README gives it.</summary>
@@ -100,10 +100,11 @@ internal static class Program
                 screenshotPath = options.screenshot,
                 screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
             });
+            IPlatformBackend driven = options.timings ? new StartupTimings(window) : window;
             try
             {
                 // with a screenshot the backend quits right after the frame it saved
-                host.Run(window, options.screenshot is null ? options.frames : options.frames + 1);
+                host.Run(driven, options.screenshot is null ? options.frames : options.frames + 1);
             }
             catch (InvalidOperationException error)
             {
@@ -152,6 +153,9 @@ internal sealed class LaunchOptions
 
     public bool help { get; private set; }
 
+    /// <summary>Report the first drawn frame and the game scene's start-up frame on the console, then quit.</summary>
+    public bool timings { get; private set; }
+
     public string? scene { get; private set; }
 
     /// <summary>PNG written after frame <see cref="frames"/>; the window then closes.</summary>
@@ -173,6 +177,9 @@ internal sealed class LaunchOptions
             string arg = args[i];
             switch (arg)
             {
+                case "--timings":
+                    options.timings = true;
+                    continue;
                 case "--headless":
                     options.headless = true;
                     continue;
@@ -233,6 +240,11 @@ internal sealed class LaunchOptions
         if (options.help)
         {
             return true;
+        }
+        if (options.headless && options.timings)
+        {
+            problem = "--timings times the window's frames; leave out --headless";
+            return false;
         }
         // without a scene the game itself starts, in the window or headless alike
         options.scene ??= "Loader";

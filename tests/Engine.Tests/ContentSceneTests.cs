@@ -1,5 +1,6 @@
 using System;
 using System.Threading;
+using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -81,6 +82,56 @@ public sealed class ContentSceneTests : IDisposable
         Assert.Same(operation.scene, host.scenes.activeScene);
         Assert.NotNull(host.scenes.activeScene.FindRoot("Director"));
         Assert.Contains("Director.create", TestHooks.Heard);
+    }
+
+    /// <summary>
+    /// A background load also parses the blueprints the scene refers to and those of the resource folders,
+    /// and what they refer to in turn, before the scene may activate; a load at once leaves them to their first use. A blueprint that does not parse
+    /// fails neither load and still reports its fault when it is first copied.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_background_load_parses_the_blueprints_the_scene_refers_to(bool background)
+    {
+        using ContentFolder content = new();
+        content.Write("scenes/Spawner.scene.json", """
+                { "roots": [
+                  { "name": "Director", "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Wave" } } ] },
+                  { "name": "Spare", "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Broken" } } ] }
+                ] }
+                """)
+            .Write("blueprints/Wave.blueprint.json", """{ "name": "Wave", "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Crate" } } ] }""")
+            .Write("blueprints/Crate.blueprint.json", """{ "name": "Crate" }""")
+            .Write("resources/Loot/Coin.blueprint.json", """{ "name": "Coin", "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Sparkle" } } ] }""")
+            .Write("blueprints/Sparkle.blueprint.json", """{ "name": "Sparkle" }""")
+            .Write("blueprints/Broken.blueprint.json", """{ "name": "Broken", "components": [ { "type": "noSuchType" } ] }""");
+        ContentLibrary library = content.Open();
+        host.content = library;
+
+        if (background)
+        {
+            SceneLoadOperation operation = host.scenes.LoadSceneAsync("Spawner");
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                backend.Step(1, host);
+                return operation.isDone;
+            }, TimeSpan.FromSeconds(10)));
+        }
+        else
+        {
+            host.scenes.LoadScene("Spawner");
+        }
+
+        Assert.Equal(background, library.IsParsed("blueprints/Wave"));
+        Assert.Equal(background, library.IsParsed("blueprints/Crate"));
+        Assert.Equal(background, library.IsParsed("resources/Loot/Coin"));
+        Assert.Equal(background, library.IsParsed("blueprints/Sparkle"));
+        Assert.False(library.IsParsed("blueprints/Broken"));
+        Blueprint broken = host.scenes.activeScene.FindRoot("Spare")!.GetComponent<TestLinks>()!.spawn!;
+        Assert.Contains("noSuchType", Assert.Throws<ContentException>(() => broken.Instantiate()).Message);
+        SceneObject wave = host.scenes.activeScene.FindRoot("Director")!.GetComponent<TestLinks>()!.spawn!.Instantiate();
+        Assert.Equal("Crate", wave.GetComponent<TestLinks>()!.spawn!.Instantiate().name);
     }
 
     [Fact]

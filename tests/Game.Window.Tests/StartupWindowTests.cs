@@ -98,6 +98,30 @@ public sealed class StartupWindowTests
         }
     }
 
+    /// <summary>The start-up benchmark's hook: the first drawn frame, then the start-up frame with its steps, and the program ends by itself.</summary>
+    [WindowFact]
+    public void Timings_report_the_first_frame_then_the_start_up_frame_and_its_steps_and_the_program_ends()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "lodestar-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using GameProcess game = GameProcess.Start(Display.Require(), "--data", data, "--timings");
+            string log = game.AssertFinished(output);
+            int first = log.IndexOf("first frame drawn", StringComparison.Ordinal);
+            int frame = log.IndexOf("start-up frame ", StringComparison.Ordinal);
+            Assert.True(first >= 0 && frame > first, "the first frame should be reported before the start-up frame:\n" + log);
+            string line = log[frame..].Split('\n')[0];
+            Assert.Matches(@"^start-up frame \d+\.\d ms; steps \| Create service registry \d+\.\d ms \| Load save state \d+\.\d ms \|", line);
+            Assert.Contains("| Initialize navigation and inputs ", line);
+            Assert.Single(Directory.GetFiles(data, "state_*.dat"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private string Run(string label, int frames, string? scene) => Run(label, frames, scene, out _);
 
     private string Run(string label, int frames, string? scene, out string log)

@@ -24,6 +24,14 @@ public interface ISceneSource
     /// <paramref name="progress"/> receives values in 0..1 as the build goes.
     /// </summary>
     IReadOnlyList<SceneObject> BuildScene(GameHost host, string sceneName, Action<float> progress);
+
+    /// <summary>
+    /// Runs on the loading worker after a background build of the scene, before it may activate: the
+    /// place to get ready, off the frame thread, what the scene will need once it runs. Nothing by default.
+    /// </summary>
+    void PrepareInBackground(string sceneName)
+    {
+    }
 }
 
 /// <summary>The loaded scenes, the active one, and loading and unloading by name.</summary>
@@ -124,7 +132,12 @@ public sealed class SceneManager
         ISceneSource from = RequireSource(sceneName);
         SceneLoadOperation operation = new(sceneName, mode);
         // the build may start at once: it only makes inert objects; activation waits its turn
-        operation.build = Task.Run(() => from.BuildScene(host, sceneName, p => operation.ReportBuild(p)));
+        operation.build = Task.Run(() =>
+        {
+            IReadOnlyList<SceneObject> roots = from.BuildScene(host, sceneName, p => operation.ReportBuild(p));
+            from.PrepareInBackground(sceneName);
+            return roots;
+        });
         loading.Add(operation);
         pending.Add(operation);
         return operation;

@@ -12,13 +12,16 @@ using Lodestar.Startup.Implementation;
 namespace Benchmarks;
 
 /// <summary>
-/// The program's start on the shipped content, headless: from a new host to the first drawn frame of
-/// the loading screen, and the game scene's start-up frame, whose steps the duration log times (their
-/// summed seconds are printed at the end). Each run starts from an empty data folder, as a new player.
+/// The program's start on the shipped content, headless and warm: from a new host to the first drawn
+/// frame of the loading screen, and the game scene's start-up frame, whose steps the duration log times
+/// (their summed seconds are printed at the end). Each run starts from an empty data folder, as a new
+/// player, but all runs share one process, so after the first they pay no compilation or first-use
+/// cost: these figures do not stand for the window's cold start, which bench/startup.sh measures in
+/// fresh processes.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
-public class StartupBenchmarks
+public class HeadlessWarmStartupBenchmarks
 {
     private readonly List<double> durationLogSums = new();
     private string content = string.Empty;
@@ -47,7 +50,7 @@ public class StartupBenchmarks
         if (durationLogSums.Count > 0)
         {
             durationLogSums.Sort();
-            Console.WriteLine($"Start-up duration log, steps that ran, summed: median {durationLogSums[durationLogSums.Count / 2] * 1000:F2} ms over {durationLogSums.Count} runs");
+            Console.WriteLine($"Warm headless start-up duration log, steps that ran, summed: median {durationLogSums[durationLogSums.Count / 2] * 1000:F2} ms over {durationLogSums.Count} runs");
         }
         if (Directory.Exists(data))
         {
@@ -57,7 +60,7 @@ public class StartupBenchmarks
 
     /// <summary>A new host opens the content, loads "Loader" and draws its first frame.</summary>
     [Benchmark]
-    public int LoaderFirstFrame()
+    public int WarmHeadlessLoaderFirstFrame()
     {
         using GameHost host = NewHost();
         host.scenes.LoadScene(SceneLoader.LoaderSceneName);
@@ -70,7 +73,7 @@ public class StartupBenchmarks
 
     /// <summary>"Main" loaded at once and its first frame, in which the initializer runs every step it can.</summary>
     [Benchmark]
-    public double GameSceneStartupFrame()
+    public double WarmHeadlessGameSceneStartupFrame()
     {
         using GameHost host = NewHost();
         host.scenes.LoadScene(GameInitializer.GameSceneName);

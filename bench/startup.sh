@@ -1,0 +1,77 @@
+#!/usr/bin/env bash
+# Cold start-up of the game beside its floor, in fresh processes under one Xvfb.
+#
+# Each round runs, one after the other: the floor (bench/StartupFloor, a bare Raylib-cs program that
+# opens the same window and draws one frame), the game as a new player (an empty data folder) and the
+# game as a returning player (a data folder holding the save the first run wrote). For each it times
+# process start -> first drawn frame (the moment its "first frame drawn" line arrives), and for the game
+# the frame in which the "Main" scene's start-up ran (--timings prints it). Prints the medians and ratios.
+#
+#   bench/startup.sh [rounds]        (default 9; needs Xvfb and xdpyinfo; publishes both first)
+#   GAME=src/Game.Desktop/bin/Release/net10.0/Game.Desktop bench/startup.sh     times another build of the game
+set -euo pipefail
+cd "$(dirname "$0")/.."
+rounds=${1:-9}
+
+work=$(mktemp -d)
+xvfb_pid=
+cleanup() {
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+# both as shipped: published, compiled ahead of time (the game's project asks for it when published)
+dotnet publish src/Game.Desktop -c Release -o "$work/game" -v q -nologo >/dev/null
+dotnet publish bench/StartupFloor -c Release -o "$work/floor" -r "$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')" \
+  --self-contained false -p:PublishReadyToRun=true -v q -nologo >/dev/null
+floor=$work/floor/StartupFloor
+game=${GAME:-$work/game/Game.Desktop}
+content=$PWD/content
+
+display=:$((90 + RANDOM % 400))
+Xvfb "$display" -screen 0 1600x900x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+export DISPLAY=$display
+for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+
+# run PROGRAM ARGS...: prints "<ms to first frame> <start-up frame ms or ->"
+run() {
+  local start line first=- frame=- pid
+  start=$EPOCHREALTIME
+  coproc child { exec "$@" 2>/dev/null; }
+  pid=$child_PID
+  while IFS= read -r line <&"${child[0]}"; do
+    case $line in
+      "first frame drawn"*) first=$(awk -v a="$start" -v b="$EPOCHREALTIME" 'BEGIN { printf "%.1f", (b - a) * 1000 }') ;;
+      "start-up frame "*) frame=${line#start-up frame }; frame=${frame%% ms*}; echo "$line" >>"$work/steps.log" ;;
+    esac
+  done
+  wait "$pid" 2>/dev/null || true
+  echo "$first $frame"
+}
+
+median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+mkdir -p "$work/returning"
+run "$game" --data "$work/returning" --content "$content" --timings >/dev/null   # writes the returning player's save
+: >"$work/steps.log"
+for i in $(seq "$rounds"); do
+  read -r f _ < <(run "$floor"); echo "$f" >>"$work/floor.first"
+  rm -rf "$work/new"; mkdir -p "$work/new"
+  read -r f s < <(run "$game" --data "$work/new" --content "$content" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
+  read -r f s < <(run "$game" --data "$work/returning" --content "$content" --timings); echo "$f" >>"$work/ret.first"; echo "$s" >>"$work/ret.frame"
+done
+
+floor_ms=$(median <"$work/floor.first")
+new_ms=$(median <"$work/new.first")
+ret_ms=$(median <"$work/ret.first")
+new_frame=$(median <"$work/new.frame")
+ret_frame=$(median <"$work/ret.frame")
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
+echo "Cold start-up, medians of $rounds fresh processes each (one Xvfb, software GL):"
+printf '  process start -> first drawn frame: game %.0f ms (returning player %.0f ms), floor %.0f ms, ratio %s\n' \
+  "$new_ms" "$ret_ms" "$floor_ms" "$(ratio "$new_ms" "$floor_ms")"
+printf '  "Main" start-up frame: new player %.1f ms, returning player %.1f ms, returning / new %s\n' \
+  "$new_frame" "$ret_frame" "$(ratio "$ret_frame" "$new_frame")"
+echo "  last round's steps:"
+tail -n 2 "$work/steps.log" | sed 's/^/    /'
