@@ -31,6 +31,9 @@ public sealed class RaylibOptions
 
     /// <summary>Open the sound device (the game runs silently without one).</summary>
     public bool audio { get; set; } = true;
+
+    /// <summary>False when the input comes from elsewhere (a script): the window's mouse, keys and touches are not read.</summary>
+    public bool readDeviceInput { get; set; } = true;
 }
 
 /// <summary>
@@ -99,7 +102,14 @@ public sealed class RaylibBackend : IPlatformBackend
         hadFocus |= focused;
         // without a window manager (a bare X server) the window may never get focus; that is not a pause
         host.SetPaused(RL.Raylib.IsWindowMinimized() || (hadFocus && !focused));
-        input.Poll(host.input, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        if (options.readDeviceInput)
+        {
+            input.Poll(host.input, RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        }
+        else
+        {
+            host.input.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        }
         audio?.Update(host);
     }
 

@@ -4,6 +4,7 @@ using System.IO;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Raylib;
 
 namespace Game.Desktop;
@@ -13,8 +14,8 @@ internal static class Program
     /// <summary>The game's name: the window's title and the name of the user's data folder.</summary>
     private const string ProductName = "Lodestar";
 
-    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings]\n" +
-        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>]";
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings] [--input-script <file>]\n" +
+        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>] [--input-script <file>]";
 
     /// <summary>How to run the game on a machine without a screen, as the README gives it.</summary>
     private const string XvfbCommand = "xvfb-run -a -s \"-screen 0 1600x900x24\" dotnet run --project src/Game.Desktop";
@@ -37,10 +38,41 @@ internal static class Program
             Console.Error.WriteLine(dataProblem);
             return 1;
         }
-        return Run(options);
+        InputScript? script = null;
+        if (options.inputScript is not null && !TryReadInputScript(options.inputScript, out script))
+        {
+            return 1;
+        }
+        return Run(options, script);
     }
 
-    private static int Run(LaunchOptions options)
+    /// <summary>Reads and checks the whole script before anything runs; a bad line is refused with its number.</summary>
+    private static bool TryReadInputScript(string path, out InputScript? script)
+    {
+        script = null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Cannot read the input script '" + path + "': " + error.Message);
+            return false;
+        }
+        if (!InputScript.TryParse(text, out InputScript parsed, out string problem))
+        {
+            Console.Error.WriteLine(path + ": " + problem);
+            return false;
+        }
+        script = parsed;
+        return true;
+    }
+
+    private static IPlatformBackend Scripted(IPlatformBackend backend, InputScript? script) =>
+        script is null ? backend : new ScriptedInputBackend(backend, script);
+
+    private static int Run(LaunchOptions options, InputScript? script)
     {
         if (!options.headless && WindowDisplay.FindProblem() is { } missing)
         {
@@ -89,7 +121,7 @@ internal static class Program
         }
         if (options.headless)
         {
-            host.Run(new HeadlessBackend(), options.frames);
+            host.Run(Scripted(new HeadlessBackend(), script), options.frames);
         }
         else
         {
@@ -99,12 +131,13 @@ internal static class Program
                 title = ProductName,
                 screenshotPath = options.screenshot,
                 screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
+                readDeviceInput = script is null,
             });
             IPlatformBackend driven = options.timings ? new StartupTimings(window) : window;
             try
             {
                 // with a screenshot the backend quits right after the frame it saved
-                host.Run(driven, options.screenshot is null ? options.frames : options.frames + 1);
+                host.Run(Scripted(driven, script), options.screenshot is null ? options.frames : options.frames + 1);
             }
             catch (InvalidOperationException error)
             {
@@ -168,6 +201,9 @@ internal sealed class LaunchOptions
     /// <summary>Where the game keeps its data; the user's data folder for the game when not given.</summary>
     public string? dataFolder { get; private set; }
 
+    /// <summary>A file of scripted input that replaces the window's own mouse and keys.</summary>
+    public string? inputScript { get; private set; }
+
     public static bool TryParse(string[] args, out LaunchOptions options, out string? problem)
     {
         options = new LaunchOptions();
@@ -186,7 +222,7 @@ internal sealed class LaunchOptions
                 case "--help" or "-h":
                     options.help = true;
                     continue;
-                case "--scene" or "--frames" or "--content" or "--data" or "--screenshot":
+                case "--scene" or "--frames" or "--content" or "--data" or "--screenshot" or "--input-script":
                     if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
                     {
                         problem = arg + " needs a value";
@@ -209,6 +245,10 @@ internal sealed class LaunchOptions
                     else if (arg == "--screenshot")
                     {
                         options.screenshot = Path.GetFullPath(value);
+                    }
+                    else if (arg == "--input-script")
+                    {
+                        options.inputScript = Path.GetFullPath(value);
                     }
                     else if (arg == "--content")
                     {

@@ -14,7 +14,8 @@ namespace Game.Window.Tests;
 /// <summary>
 /// The camera lab in a real window, driven with real key presses once its tour has ended: the rig zooms,
 /// turns and pans to the lantern marker, which then stands at the screen centre; the navigation walks its
-/// vertices and goes back to the last one, where the quit popup appears. The screenshots stay in the temp
+/// vertices and goes back to the last one, where the quit popup appears; the pointer drags the ground and
+/// the wheel zooms within the lab's limits, by real input and by an input script. The screenshots stay in the temp
 /// folder under lodestar-screens for a person.
 /// </summary>
 public sealed partial class CameraLabWindowTests
@@ -56,9 +57,9 @@ public sealed partial class CameraLabWindowTests
         {
             Press(game, "2", "go to Lighthouse, history Harbour > Lighthouse");
             Press(game, "3", "go to Chart Room, history Harbour > Lighthouse > Chart Room");
-            Press(game, "Escape", "back, history Harbour > Lighthouse (");
-            Press(game, "Escape", "back, history Harbour (");
-            Press(game, "Escape", "back, history Harbour (", count: 2);
+            Press(game, "BackSpace", "back, history Harbour > Lighthouse (");
+            Press(game, "BackSpace", "back, history Harbour (");
+            Press(game, "BackSpace", "back, history Harbour (", count: 2);
         }, out string shot);
 
         Assert.DoesNotContain("history (empty)", log, StringComparison.Ordinal);
@@ -69,7 +70,7 @@ public sealed partial class CameraLabWindowTests
         Assert.True(dimmed.R < 120 && dimmed.G < 140, $"the view behind the popup should be dimmed, got {dimmed}");
     }
 
-    private string RunLab(string label, Action<GameProcess> drive, out string shot)
+    private string RunLab(string label, Action<GameProcess> drive, out string shot, int screenshotFrame = ScreenshotFrame, params string[] more)
     {
         string data = Path.Combine(Path.GetTempPath(), "lodestar-lab-" + Guid.NewGuid().ToString("N"));
         shot = Path.Combine(GameProcess.ScreensFolder, label + ".png");
@@ -77,8 +78,9 @@ public sealed partial class CameraLabWindowTests
         try
         {
             Display display = Display.Require();
-            using GameProcess game = GameProcess.Start(display, "--scene", "Camera Lab", "--data", data, "--screenshot", shot,
-                "--frames", ScreenshotFrame.ToString(CultureInfo.InvariantCulture));
+            using GameProcess game = GameProcess.Start(display, [
+                "--scene", "Camera Lab", "--data", data, "--screenshot", shot,
+                "--frames", screenshotFrame.ToString(CultureInfo.InvariantCulture), .. more]);
             // with no window manager, keys go to the window under the pointer
             MoveTo(display, FindWindow(display, game), Centre);
             WaitFor(game, "tour finished", 1);
@@ -89,7 +91,7 @@ public sealed partial class CameraLabWindowTests
             foreach (Match step in StepFrame().Matches(log))
             {
                 int frame = int.Parse(step.Groups[1].Value, CultureInfo.InvariantCulture);
-                Assert.True(frame < ScreenshotFrame, $"a step came after the screenshot (frame {frame}); the machine was too slow:\n{log}");
+                Assert.True(frame < screenshotFrame, $"a step came after the screenshot (frame {frame}); the machine was too slow:\n{log}");
             }
             return log;
         }

@@ -86,6 +86,20 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void KeyUp(Key key) => script.Add(i => i.SetKey(key, false));
 
+    /// <summary>
+    /// From the next frame the platform reports these touches (screen pixels, bottom left, y up) as real
+    /// fingers, until the next call; no touches (an empty call) lifts every finger.
+    /// </summary>
+    public void SetTouches(params Touch[] touches)
+    {
+        Touch[] copy = (Touch[])touches.Clone();
+        script.Add(i =>
+        {
+            i.touchSupported = true;
+            i.SetTouches(copy);
+        });
+    }
+
     public void Type(string text) => script.Add(i =>
     {
         foreach (char character in text)

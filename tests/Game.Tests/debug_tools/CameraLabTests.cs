@@ -62,9 +62,9 @@ public sealed class CameraLabTests : IDisposable
         Assert.Equal(new Vector3(9, 0, -7), lab.cameraController.GetLookAtPosition(), new Presentation.Camera.VectorComparer(1e-4f));
         Press(Key.Digit2);
         Press(Key.Digit3);
-        Press(Key.Escape);
-        Press(Key.Escape);
-        Press(Key.Escape);
+        Press(Key.Backspace);
+        Press(Key.Backspace);
+        Press(Key.Backspace);
 
         Assert.Contains(said, s => s.StartsWith("Camera Lab: go to Chart Room, history Harbour > Lighthouse > Chart Room", StringComparison.Ordinal));
         Assert.Equal(2, said.FindAll(s => s.StartsWith("Camera Lab: back, history Harbour (", StringComparison.Ordinal)).Count);

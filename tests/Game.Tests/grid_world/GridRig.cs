@@ -287,6 +287,8 @@ internal sealed class StandInInputService : Service, IInputService
         return inputController is not null;
     }
 
+    public void SetCurrentInputHandler(IUICanvasController canvasController, IInputHandler inputHandler) => controllerFor(canvasController);
+
     internal sealed class StandInInputController : IInputController
     {
         private readonly MultiLock interaction = new();
@@ -295,5 +297,15 @@ internal sealed class StandInInputService : Service, IInputService
         public IMultiLock GetInteractionLock() => interaction;
 
         public IMultiLock GetWorldDragLock() => worldDrag;
+
+        public void RestrictInteractions(IEnumerable<string> tutorialTags, IReadOnlyList<Lodestar.UI.DialogueBox.Interface.UIDialogueUnitSequence>? restrictedInteractionDialogue)
+        {
+        }
+
+        public void ClearInteractionRestrictions()
+        {
+        }
+
+        public bool IsPointerDown() => false;
     }
 }

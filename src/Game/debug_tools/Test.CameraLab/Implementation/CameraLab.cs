@@ -11,8 +11,10 @@ using Engine.Scenes;
 using Lodestar.Audio.Interface;
 using Lodestar.Camera.Interface;
 using Lodestar.GameEvent.Interface;
+using Lodestar.Input.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Interface;
+using Lodestar.Startup.Implementation;
 using Lodestar.Startup.Interface;
 using RenderCamera = Engine.Rendering.Camera;
 
@@ -21,8 +23,8 @@ namespace Test.CameraLab.Implementation;
 /// <summary>
 /// The camera lab, a developer scene: a rig made from the scene's template camera over a lit ground, a
 /// short tour (a pan, a zoom, a turn), then keys. P pans to the marker, Z and X zoom in and out, T turns
-/// a quarter to the right, R resets; 1, 2 and 3 go to the lab's vertices and Escape or Backspace goes
-/// back. A label shows the rig and the navigation history; each step is logged with its frame.
+/// a quarter to the right, R resets; 1, 2 and 3 go to the lab's vertices and Backspace goes back. The
+/// pointer works as in the game: dragging the ground pans, the wheel zooms and Escape goes back. A label shows the rig and the navigation history; each step is logged with its frame.
 /// </summary>
 [ContentType("cameraLab")]
 public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<INavigationShowEvent>, IGameEventListener<INavigationHideEvent>
@@ -34,6 +36,10 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
     public AudioServiceLocator? audioServiceLocator;
 
     public GameEventServiceLocator? gameEventServiceLocator;
+
+    public InputServiceLocator? inputServiceLocator;
+
+    public IInputHandler? inputHandler;
 
     public RenderCamera? templateCamera;
 
@@ -60,6 +66,9 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
     private ICameraController? rig;
     private bool touring;
     private bool wasChanging;
+    private bool pointerMoving;
+    private Vector3 lastLookAt;
+    private float lastZoom;
     private string shownState = string.Empty;
     private string shownHistory = string.Empty;
 
@@ -77,6 +86,10 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         rig.SetBounds(bounds);
         rig.SetZoomLimits(maxZoomIn, maxZoomOut);
         rig.SetControllable(true);
+        if (inputServiceLocator is not null && inputHandler is not null && GetComponent<DeveloperSceneBoot>()?.canvas is { } canvas)
+        {
+            inputServiceLocator.Get().SetCurrentInputHandler(canvas, inputHandler);
+        }
         audioServiceLocator?.Get().PlayMusic(music);
         foreach (NavigationVertex vertex in vertices)
         {
@@ -101,7 +114,9 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         {
             Say("settled at " + Describe());
         }
+        bool settling = changing || wasChanging;
         wasChanging = changing && !touring;
+        TellPointerMoves(settling);
         if (!touring)
         {
             ReadKeys();
@@ -170,7 +185,7 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
             rig.PanToLookAt(Vector3.Zero);
             Act("reset");
         }
-        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace))
+        else if (input.GetKeyDown(Key.Backspace))
         {
             navigationServiceLocator!.Get().GoBack();
             Act("back, history " + History());
@@ -185,6 +200,30 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
                     Act("go to " + vertices[i].name + ", history " + History());
                 }
             }
+        }
+    }
+
+    // a ground drag or the wheel moves the rig at once: say where the view came to rest
+    private void TellPointerMoves(bool settling)
+    {
+        Vector3 at = rig!.GetLookAtPosition();
+        float zoom = rig.GetZoom();
+        bool moved = at != lastLookAt || zoom != lastZoom;
+        lastLookAt = at;
+        lastZoom = zoom;
+        if (touring || settling)
+        {
+            pointerMoving = false;
+            return;
+        }
+        if (moved)
+        {
+            pointerMoving = true;
+        }
+        else if (pointerMoving)
+        {
+            pointerMoving = false;
+            Say("view at " + Describe());
         }
     }
 
@@ -225,6 +264,7 @@ public sealed class CameraLab : Behaviour, IDeveloperScene, IGameEventListener<I
         {
             seen.RemoveAt(index);
         }
+        Say("closed " + gameEvent.GetVertex().name + ", history " + History());
     }
 
     private string History()
