@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Engine.Content;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Mathematics;
 using Engine.Scenes;
@@ -10,7 +9,6 @@ using FloodfillLighting.Implementation;
 using FloodfillLighting.Interface;
 using Game.Tests.Foundation;
 using Lodestar.Failure.Interface;
-using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
@@ -18,7 +16,6 @@ using Lodestar.Merge.Foundation.Interface;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.Merge.Registry.Interface;
 using Lodestar.ParameterRegistry.Interface;
-using Lodestar.Persistence.Interface;
 using Merge.TerrainTile.Interface;
 using Xunit;
 
@@ -31,31 +28,15 @@ public sealed class ShippedBoardContentTests : IDisposable
     private static readonly string[] PropChains = ["Obstacles", "Hush", "Amber Cocoons"];
     private static readonly string[] Tiles = ["Meadow A", "Meadow B", "Sand A", "Sand B", "Reed Bed", "Shallows", "Boardwalk"];
 
-    private readonly TempFolder data = new();
-    private readonly GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
-    private readonly List<string> errors = new();
-    private readonly HeadlessBackend backend = new(0.02);
+    private readonly ShippedGame game = new();
 
-    public ShippedBoardContentTests()
-    {
-        AppPlatform.Set(host, new FixedAppPlatform(data.path));
-        host.log.messageReceived += entry =>
-        {
-            if (entry.level >= LogLevel.Error)
-            {
-                errors.Add(entry.message);
-            }
-        };
-        host.content = ContentLibrary.Open(ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
-        host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
-        Asset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get().Load();
-    }
+    private GameHost host => game.host;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        data.Dispose();
-    }
+    private List<string> errors => game.errors;
+
+    private HeadlessBackend backend => game.backend;
+
+    public void Dispose() => game.Dispose();
 
     private IMergeRegistryService registry => Asset<MergeRegistryServiceLocator>("assets/locators/MergeRegistryServiceLocator").Get();
 
@@ -176,5 +157,5 @@ public sealed class ShippedBoardContentTests : IDisposable
     private SceneObject Definition(string path) => BlueprintDefinitions.Get(host.content.LoadBlueprint(path))!;
 
     private T Asset<T>(string path)
-        where T : DataAsset => (T)host.content.LoadAsset(path);
+        where T : DataAsset => game.Asset<T>(path);
 }

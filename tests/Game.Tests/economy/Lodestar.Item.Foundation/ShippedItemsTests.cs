@@ -107,5 +107,16 @@ public sealed class ShippedItemsTests : IDisposable
         Assert.Equal("Finish Exploration Level", constants.GetFinishExplorationLevelQuestEventType()!.GetIdentifier());
         Assert.Equal("Unlock Hero", constants.GetUnlockHeroQuestEventType()!.GetIdentifier());
         Assert.Equal("Hero Unlock Reward", constants.GetUnlockRewardHeroEventType()!.GetIdentifier());
+        (Func<string?> identifier, string name)[] eventTypes =
+        [
+            (() => constants.GetCollectMergeEventType()?.GetIdentifier(), "Collect"),
+            (() => constants.GetClearMergeEventType()?.GetIdentifier(), "Clear"),
+            (() => constants.GetCombineMergeEventType()?.GetIdentifier(), "Combine"),
+            (() => constants.GetEnterMergeLevelEventType()?.GetIdentifier(), "Level Enter"),
+            (() => constants.GetExitMergeLevelEventType()?.GetIdentifier(), "Level Exit"),
+            (() => constants.GetStartCraftEventType()?.GetIdentifier(), "Craft Start"),
+            (() => constants.GetCollectCraftEventType()?.GetIdentifier(), "Craft Collect"),
+        ];
+        Assert.All(eventTypes, t => Assert.Equal(t.name, t.identifier()));
     }
 }

@@ -1,8 +1,11 @@
+using Craft.Event.Implementation;
 using Engine.Content;
 using FloodfillLighting.Implementation;
 using Hero.Event.Implementation;
+using Lodestar.Merge.Level.Implementation;
 using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Implementation;
+using Merge.Event.Implementation;
 
 namespace Constants.Implementation;
 
@@ -36,6 +39,16 @@ public sealed class ConstantParameters : DataAsset
     public NavigationVertex? campaignWorldVertex;
     public NavigationVertex? heroUnlockWorldVertex;
     public NavigationVertex? combatWorldVertex;
+
+    public MergeEventType? mergeEventCollect;
+    public MergeEventType? mergeEventClear;
+    public MergeEventType? mergeEventCombine;
+
+    public MergeLevelEventType? mergeLevelEventEnter;
+    public MergeLevelEventType? mergeLevelEventExit;
+
+    public CraftEventType? craftEventStart;
+    public CraftEventType? craftEventCollect;
 
     public HeroEventType? heroEventUnlockReward;
     public HeroEventType? heroEventUnlockMonologue;

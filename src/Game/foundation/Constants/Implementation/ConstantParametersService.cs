@@ -1,14 +1,17 @@
 using System.Collections.Generic;
 using Constants.Interface;
+using Craft.Event.Interface;
 using Engine.Content;
 using FloodfillLighting.Interface;
 using Hero.Event.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
+using Lodestar.Merge.Level.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Quest.Event.Interface;
 using Lodestar.World.Interface;
+using Merge.Event.Interface;
 
 namespace Constants.Implementation;
 
@@ -68,6 +71,20 @@ public sealed class ConstantParametersService : Service, IConstantParametersServ
     public NavigationVertex? GetHeroUnlockWorldVertex() => constants?.heroUnlockWorldVertex;
 
     public NavigationVertex? GetCombatWorldVertex() => constants?.combatWorldVertex;
+
+    public IMergeEventType? GetCollectMergeEventType() => constants?.mergeEventCollect;
+
+    public IMergeEventType? GetClearMergeEventType() => constants?.mergeEventClear;
+
+    public IMergeEventType? GetCombineMergeEventType() => constants?.mergeEventCombine;
+
+    public IMergeLevelEventType? GetEnterMergeLevelEventType() => constants?.mergeLevelEventEnter;
+
+    public IMergeLevelEventType? GetExitMergeLevelEventType() => constants?.mergeLevelEventExit;
+
+    public ICraftEventType? GetStartCraftEventType() => constants?.craftEventStart;
+
+    public ICraftEventType? GetCollectCraftEventType() => constants?.craftEventCollect;
 
     public IHeroEventType? GetUnlockRewardHeroEventType() => constants?.heroEventUnlockReward;
 

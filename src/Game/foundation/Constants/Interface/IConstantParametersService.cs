@@ -1,12 +1,15 @@
 using System.Collections.Generic;
+using Craft.Event.Interface;
 using Engine.Content;
 using FloodfillLighting.Interface;
 using Hero.Event.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
+using Lodestar.Merge.Level.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.Quest.Event.Interface;
 using Lodestar.World.Interface;
+using Merge.Event.Interface;
 
 namespace Constants.Interface;
 
@@ -59,6 +62,20 @@ public interface IConstantParametersService : IService
     NavigationVertex? GetHeroUnlockWorldVertex();
 
     NavigationVertex? GetCombatWorldVertex();
+
+    IMergeEventType? GetCollectMergeEventType();
+
+    IMergeEventType? GetClearMergeEventType();
+
+    IMergeEventType? GetCombineMergeEventType();
+
+    IMergeLevelEventType? GetEnterMergeLevelEventType();
+
+    IMergeLevelEventType? GetExitMergeLevelEventType();
+
+    ICraftEventType? GetStartCraftEventType();
+
+    ICraftEventType? GetCollectCraftEventType();
 
     IHeroEventType? GetUnlockRewardHeroEventType();
 

@@ -24,6 +24,7 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridState))]
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridPlacementState))]
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridLabState))]
+[JsonSerializable(typeof(Lodestar.Merge.Level.Implementation.MergeLevelState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

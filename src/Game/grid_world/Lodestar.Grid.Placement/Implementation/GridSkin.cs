@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Grids.Placement.Interface;
-using Lodestar.ParameterRegistry.Interface;
 
 namespace Lodestar.Grids.Placement.Implementation;
 
@@ -12,26 +11,11 @@ public sealed class GridSkin : Behaviour, IGridSkin
 {
     public TemplateMapping[] templateMappings = [];
 
-    public bool TryConvert(IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output)
-    {
-        foreach (TemplateMapping mapping in templateMappings)
-        {
-            IGridPlacementObjectMarker? marker = BlueprintDefinitions.Get<IGridPlacementObjectMarker>(mapping.marker);
-            if (marker is not null && marker.MatchesMarker(input))
-            {
-                output = BlueprintDefinitions.Get<IGridPlacementObjectData>(mapping.data);
-                return output is not null;
-            }
-        }
-        output = null;
-        return false;
-    }
+    public bool TryConvert(IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output) =>
+        GridPlacementTemplateMapping.TryConvert(templateMappings, input, out output);
 
     /// <summary>A marker blueprint (every copy of it carries its marker GUID) and the data definition made for it.</summary>
-    public sealed class TemplateMapping
+    public sealed class TemplateMapping : GridPlacementTemplateMapping
     {
-        public Blueprint? marker;
-
-        public Blueprint? data;
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 using Engine.Scenes;
@@ -147,4 +148,28 @@ public sealed class GridSkinReference : ComponentReference<IGridSkin>
 [ContentType("gridControllerReference")]
 public sealed class GridControllerReference : ComponentReference<IGridController>
 {
+}
+
+/// <summary>A marker blueprint (every copy of it carries its marker GUID) and the data definition made for it.</summary>
+public class GridPlacementTemplateMapping
+{
+    public Blueprint? marker;
+
+    public Blueprint? data;
+
+    /// <summary>The data of the first mapping whose marker carries the input's marker GUID; false and none when none does.</summary>
+    public static bool TryConvert(IReadOnlyList<GridPlacementTemplateMapping> mappings, IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output)
+    {
+        foreach (GridPlacementTemplateMapping mapping in mappings)
+        {
+            IGridPlacementObjectMarker? marker = Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IGridPlacementObjectMarker>(mapping.marker);
+            if (marker is not null && marker.MatchesMarker(input))
+            {
+                output = Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IGridPlacementObjectData>(mapping.data);
+                return output is not null;
+            }
+        }
+        output = null;
+        return false;
+    }
 }

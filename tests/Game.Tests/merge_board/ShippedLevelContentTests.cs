@@ -1,0 +1,163 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
+using System.Linq;
+using Campaign.Mission.Interface;
+using Campaign.Registry.Implementation;
+using Campaign.Registry.Interface;
+using Constants.Interface;
+using Engine.Content;
+using Engine.Hosting;
+using Engine.Mathematics;
+using Engine.Scenes;
+using FloodfillLighting.Implementation;
+using FloodfillLighting.Interface;
+using Game.Tests.Foundation;
+using Lodestar.Failure.Interface;
+using Lodestar.GameEvent.Interface;
+using Lodestar.Grids.Foundation.Implementation;
+using Lodestar.Grids.Foundation.Interface;
+using Lodestar.Grids.Placement.Implementation;
+using Lodestar.Grids.Placement.Interface;
+using Lodestar.Merge.Level.Interface;
+using Lodestar.ParameterRegistry.Interface;
+using Lodestar.Persistence.Interface;
+using Lodestar.Tutorials.Implementation;
+using Merge.Objective.Implementation;
+using Merge.TerrainTile.Interface;
+using Xunit;
+
+namespace Game.Tests.MergeBoard;
+
+/// <summary>The first mission and its board, loaded through the shipped services onto three grid controllers and lit.</summary>
+public sealed class ShippedLevelContentTests : IDisposable
+{
+    private static readonly Vector2Int Jetty = new(7, 4);
+
+    private readonly ShippedGame game = new();
+
+    private GameHost host => game.host;
+
+    public void Dispose() => game.Dispose();
+
+    /// <summary>
+    /// The 8 x 6 board: every marker converts; the lantern lights the whole start room (x 0-4), which holds
+    /// at least three Glow Seeds, Twigs and Oil Drops; Bramble Tangles wall the landing, so the jetty
+    /// starts below full light; the start location, the "jetty" target, the music and ambience are there.
+    /// </summary>
+    [Fact]
+    public void TheFirstBoardLightsItsStartRoomAndLeavesTheJettyDim()
+    {
+        Assert.DoesNotContain(host.content.ValidateAll(), e => e.Message.Contains("Merge Levels", StringComparison.Ordinal) || e.Message.Contains("campaign/", StringComparison.Ordinal));
+        Assert.True(host.content.TryGetResource("Merge Levels", "O1 Lantern Landing", out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+
+        Guid stateGuid = level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal("O1 Lantern Landing", level.GetName());
+        Assert.NotEqual(Guid.Empty, level.GetGuid());
+        Assert.Equal((new Vector2Int(0, 0), new Vector2Int(7, 5)), (level.GetObjectGrid().GetMin(), level.GetObjectGrid().GetMax()));
+        Assert.NotNull(Asset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get().GetStateByGUID<IMergeLevelState>(stateGuid));
+        for (int x = 0; x <= 4; x++)
+        {
+            for (int z = 0; z <= 5; z++)
+            {
+                Assert.True(light.IsFullyLit(new Vector2Int(x, z)), "start room cell (" + x + ", " + z + ") is lit " + light.GetLight(x, z));
+            }
+        }
+        Assert.InRange(light.GetLight(Jetty.x, Jetty.y), 1, FloodfillLightConstants.fullyLitIntensity - 1);
+        Assert.All(Enumerable.Range(2, 3), z => Assert.Equal("Bramble Tangle", Names(objects, 5, z).Single()));
+        string[] startRoom = objects.GetObjects().Where(o => o.GetGridTenant().GetGridPlacement().coordinate.x <= 4).Select(o => o.GetData()!.GetName()).ToArray();
+        Assert.True(startRoom.Count(n => n == "Glow Seed") >= 3);
+        Assert.Contains("Twig", startRoom);
+        Assert.Contains("Oil Drop", startRoom);
+        // open water beside the landing: no terrain, no light
+        Assert.Equal(0, light.GetLight(7, 0));
+
+        Assert.Single(lights.sceneObject.GetComponentsInChildren<IMergeLevelStartLocationInstance>());
+        IMergeLevelTutorialTargetInstance target = terrain.sceneObject.GetComponentsInChildren<IMergeLevelTutorialTargetInstance>().Single();
+        Assert.Equal(Jetty, target.GetGridTenant().GetGridPlacement().coordinate);
+        Assert.Equal(["jetty"], target.GetSceneObject().GetComponent<TutorialTarget>()!.tags);
+        Assert.Equal("Voyage Theme", level.GetAudioMusic()!.name);
+        Assert.Equal("Marsh Ambience", level.GetAudioAmbience()!.name);
+        Assert.NotNull(level.GetDecorations());
+        Assert.Empty(game.errors);
+    }
+
+    /// <summary>The mission names its level and lists its three objectives with the constants' event types.</summary>
+    [Fact]
+    public void TheFirstMissionListsItsThreeObjectives()
+    {
+        IConstantParametersService constants = Asset<ConstantParametersServiceLocator>("assets/locators/ConstantParametersServiceLocator").Get();
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing").Instantiate().GetComponent<ICampaignMission>()!;
+
+        Assert.Equal("O1 Lantern Landing", mission.GetName());
+        Assert.Equal("O1 Lantern Landing", mission.GetMergeLevelName());
+        Assert.Equal(["Merge three Glow Seeds", "Clear two Bramble Tangles", "Light the old jetty"], mission.GetObjectives().Select(o => o.description));
+        var merge = (ExplorationMergeObjective)mission.GetObjectives()[0];
+        var clear = (ExplorationMergeObjective)mission.GetObjectives()[1];
+        var jetty = (ExplorationFloodfillLightObjective)mission.GetObjectives()[2];
+        Assert.Equal((constants.GetCombineMergeEventType(), "Glow Seed", 1), (merge.GetMergeEventType(), merge.GetTarget()!.GetName(), merge.GetRequiredQuantity()));
+        Assert.Equal((constants.GetClearMergeEventType(), "Bramble Tangle", 2), (clear.GetMergeEventType(), clear.GetTarget()!.GetName(), clear.GetRequiredQuantity()));
+        Assert.Equal((constants.GetRevealEventType(), Jetty, 1), (jetty.GetFloodfillLightEventType(), jetty.coordinate, jetty.GetRequiredQuantity()));
+        Assert.Equal(2, mission.GetObjectiveIndex(jetty));
+        Assert.Equal(-1, mission.GetObjectiveIndex(new SceneObject("Other").AddComponent<ExplorationFloodfillLightObjective>()));
+    }
+
+    /// <summary>The shipped registry lists no mission until the exploration levels land; one given a mission's blueprint lists that mission.</summary>
+    [Fact]
+    public void TheRegistryListsTheMissionsItIsGiven()
+    {
+        Assert.Empty(Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions());
+
+        var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
+        registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];
+
+        Assert.Equal(["O1 Lantern Landing"], registry.GetMissions().Select(m => m.GetName()));
+    }
+
+    private (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) Board()
+    {
+        SceneObject root = new("Board");
+        FloodfillLightMap light = root.AddComponent<FloodfillLightMap>();
+        light.gameEventServiceLocator = Asset<GameEventServiceLocator>("assets/locators/GameEventServiceLocator");
+        light.constantParametersServiceLocator = Asset<ConstantParametersServiceLocator>("assets/locators/ConstantParametersServiceLocator");
+        light.floodfillLightEventFactoryServiceLocator = Asset<FloodfillLightEventFactoryServiceLocator>("assets/locators/FloodfillLightEventFactoryServiceLocator");
+        return (light, Controller(root, "Objects", persistent: true), Controller(root, "Terrain", persistent: false), Controller(root, "Light", persistent: false));
+    }
+
+    private GridController Controller(SceneObject root, string name, bool persistent)
+    {
+        SceneObject holder = new(name);
+        holder.SetParent(root);
+        SceneObject gridObject = new("Grid");
+        gridObject.SetParent(holder);
+        GridController controller = holder.AddComponent<GridController>();
+        controller.grid = gridObject.AddComponent<Grid>();
+        controller.isPersistent = persistent;
+        controller.persistenceServiceLocator = Asset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator");
+        controller.failureServiceLocator = Asset<FailureServiceLocator>("assets/locators/FailureServiceLocator");
+        controller.parameterRegistryServiceLocator = Asset<ParameterRegistryServiceLocator>("assets/locators/ParameterRegistryServiceLocator");
+        return controller;
+    }
+
+    private static string[] Names(GridController controller, int x, int z) =>
+        controller.GetGrid().TryGetOccupants(new Vector2Int(x, z), out List<IGridPlacementObject>? found) ? found.Select(o => o.GetData()!.GetName()).ToArray() : [];
+
+    private T Asset<T>(string path)
+        where T : DataAsset => game.Asset<T>(path);
+
+    /// <summary>One of the level's grids read as a template whose markers the level converts.</summary>
+    private sealed class LevelGrid(IGrid grid, IMergeLevel level) : IPlacementGridTemplate
+    {
+        public IGrid GetObjectGrid() => grid;
+
+        public bool TryConvert(IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output) => level.TryConvert(input, out output);
+    }
+}
