@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Lodestar.Input.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.UI.Canvases.Interface;
+using Lodestar.World.Interface;
 using Xunit;
 
 namespace Game.Tests.Presentation;
@@ -19,7 +20,12 @@ public sealed class TutorialBoatTests : IDisposable
     public void A_tap_on_the_raft_goes_to_the_main_world_vertex()
     {
         IUICanvasService canvases = game.Locate<UICanvasServiceLocator>().Get();
-        canvases.SetCurrentCanvasController(canvases.InstantiateCanvasController(game.Blueprint("blueprints/ui/Game Canvas")));
+        IUICanvasController canvas = canvases.InstantiateCanvasController(game.Blueprint("blueprints/ui/Game Canvas"));
+        canvases.SetDefaultCanvasController(canvas);
+        canvases.SetCurrentCanvasController(canvas);
+        // the vertex shows the main world, which the start-up registers
+        IWorldService worlds = game.Locate<WorldServiceLocator>().Get();
+        worlds.InstantiateAndRegisterWorld(game.Blueprint("blueprints/worlds/Main World"));
         SceneObject boat = game.Blueprint("blueprints/decorations/Tutorial Boat").Instantiate();
         game.Step(2);
 
@@ -28,6 +34,7 @@ public sealed class TutorialBoatTests : IDisposable
 
         NavigationVertex home = game.Locate<ConstantParametersServiceLocator>().Get().GetMainWorldVertex()!;
         Assert.Same(home, game.Locate<NavigationServiceLocator>().Get().GetCurrentVertex());
+        Assert.Equal("Main World", worlds.GetCurrentWorld()?.GetName());
         Assert.Empty(game.errors);
     }
 }
