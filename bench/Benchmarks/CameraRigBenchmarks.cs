@@ -3,14 +3,11 @@ using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine.Content;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Scenes;
 using Lodestar.Audio.Implementation;
 using Lodestar.Audio.Interface;
 using Lodestar.Camera.Interface;
-using Lodestar.Foundation.Interface;
 using RenderCamera = Engine.Rendering.Camera;
 
 namespace Benchmarks;
@@ -37,11 +34,7 @@ public class CameraRigBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Directory.CreateDirectory(data);
-        host = new GameHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-        AppPlatform.Set(host, new FixedAppPlatform(data));
-        host.content = ContentLibrary.Open(BenchContent.Root(), typeof(Lodestar.GameAssembly).Assembly);
-        host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
+        host = ShippedBenchHost.Create(data);
         SceneObject template = new("Template Camera");
         RenderCamera camera = template.AddComponent<RenderCamera>();
         template.transform.SetPositionAndRotation(new Vector3(-8, 13, -8), MathUtil.LookRotation(ForwardA, Vector3.UnitY));

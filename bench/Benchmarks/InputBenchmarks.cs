@@ -2,14 +2,11 @@ using System;
 using System.IO;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine.Content;
-using Engine.Device;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Scenes;
 using Input.Implementation;
 using Lodestar.Camera.Interface;
-using Lodestar.Foundation.Interface;
 using Lodestar.Input.Implementation;
 using Lodestar.Input.Interface;
 using Lodestar.UI.Canvases.Interface;
@@ -44,11 +41,7 @@ public class InputBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Directory.CreateDirectory(data);
-        host = new GameHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-        AppPlatform.Set(host, new FixedAppPlatform(data));
-        host.content = ContentLibrary.Open(BenchContent.Root(), typeof(Lodestar.GameAssembly).Assembly);
-        host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
+        host = ShippedBenchHost.Create(data);
         IUICanvasService canvases = host.content.LoadAsset<UICanvasServiceLocator>("assets/locators/UICanvasServiceLocator").Get();
         IUICanvasController canvas = canvases.InstantiateCanvasController(host.content.LoadBlueprint("blueprints/ui/Game Canvas"));
         canvases.SetCurrentCanvasController(canvas);
