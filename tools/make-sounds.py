@@ -176,6 +176,8 @@ def main():
     # a coin-like ping for collecting
     write("Collect 1", concat(tone([(988, 1), (1976, 0.3)], 0.06, decay=20), tone([(1319, 1), (2637, 0.3)], 0.2, decay=12)))
     write("Collect 2", concat(tone([(880, 1), (1760, 0.3)], 0.06, decay=20), tone([(1175, 1), (2349, 0.3)], 0.2, decay=12)))
+    # a short airy pip that rises: an item springs out of the board towards its counter
+    write("Dispense 1", mix(tone([(740, 1), (1480, 0.25)], 0.12, sweep=1.2, decay=22), noise(0.06, decay=50, gain=0.15, seed=15, smooth=0.2)))
     # a chime for light reaching a cell
     write("Reveal 1", tone([(659, 1), (988, 0.5), (1319, 0.25)], 0.6, decay=5))
     # a short wooden chop for a harvest hit

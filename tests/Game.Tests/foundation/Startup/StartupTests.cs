@@ -11,7 +11,7 @@ using Lodestar.Quest.Event.Interface;
 using Lodestar.SceneLoading.Implementation;
 using Lodestar.Session.Interface;
 using Lodestar.Startup.Implementation;
-using Lodestar.Startup.Interface;
+using Merge.Game.Interface;
 using Lodestar.UI.Canvases.Interface;
 using UI.HUD.Implementation;
 using Input.Implementation;

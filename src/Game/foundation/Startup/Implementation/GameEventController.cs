@@ -10,7 +10,8 @@ using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Registry.Interface;
 using Lodestar.PlayerInventory.Interface;
 using Lodestar.Quest.Event.Interface;
-using Lodestar.Startup.Interface;
+using Merge.Game.Implementation;
+using Merge.Game.Interface;
 
 namespace Lodestar.Startup.Implementation;
 

@@ -1,8 +1,8 @@
 using Lodestar.GameEvent.Interface;
 
-namespace Lodestar.Startup.Interface;
+namespace Merge.Game.Interface;
 
-/// <summary>Tells screens that the player's bag changed; the start-up sends one per gain or loss of the bag.</summary>
+/// <summary>Tells screens that the player's bag changed; the start-up's event controller sends one per gain or loss of the bag.</summary>
 public interface IBagEvent : IGameEvent
 {
 }
@@ -18,11 +18,4 @@ public readonly struct BagEventSignature(BagEventSignature.Type type) : IGameEve
     public Type type { get; } = type;
 
     public string GetKey() => type.ToString();
-}
-
-public sealed class BagEvent(BagEventSignature signature) : IBagEvent
-{
-    public BagEventSignature signature { get; } = signature;
-
-    public IGameEventSignature GetSignature() => signature;
 }
