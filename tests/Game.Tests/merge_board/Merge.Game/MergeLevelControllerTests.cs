@@ -399,6 +399,18 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
         public void CreateStaticObjectPlatform()
         {
         }
+
+        public void ShowScrollingText(string text, Engine.Rendering.Color color)
+        {
+        }
+
+        public void SpawnFrom(Vector3 spawnPosition)
+        {
+        }
+
+        public void TriggerAudio(Lodestar.Audio.Interface.IAudioTrigger? trigger)
+        {
+        }
     }
 
     /// <summary>Only its name is read by the controller's records.</summary>
