@@ -25,6 +25,8 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridPlacementState))]
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridLabState))]
 [JsonSerializable(typeof(Lodestar.Merge.Level.Implementation.MergeLevelState))]
+[JsonSerializable(typeof(global::Merge.Game.Implementation.HarvestState))]
+[JsonSerializable(typeof(global::Merge.Game.Implementation.CollectiveHarvestState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

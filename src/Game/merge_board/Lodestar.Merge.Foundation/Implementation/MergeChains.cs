@@ -9,6 +9,7 @@ using Lodestar.Merge.Foundation.Interface;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Tutorials.Implementation;
+using Merge.Game.Implementation;
 using Onboarding.FeatureUnlock.Implementation;
 using Utility.TimedHelper.Interface;
 
@@ -117,10 +118,18 @@ public sealed class MergeObjectMarker : GridPlacementObjectMarker, IMergeObjectM
 {
 }
 
-/// <summary>Stands for a prop in a level template; a harvest override beside it is handed on with harvesting.</summary>
+/// <summary>Stands for a prop in a level template; a harvest override beside it is handed on to the prop made for it.</summary>
 [ContentType("propObjectMarker")]
 public sealed class PropObjectMarker : GridPlacementObjectMarker, IPropObjectMarker
 {
+    public override void InitializeInstance(IGridPlacementObject instance)
+    {
+        base.InitializeInstance(instance);
+        if (TryGetComponent(out HarvestOverride rigged))
+        {
+            instance.GetSceneObject().AddComponent<HarvestOverride>().CopyFrom(rigged);
+        }
+    }
 }
 
 /// <summary>What a tap on a live board object runs; the kinds (collect, harvest, combat, rescue) derive from it.</summary>
