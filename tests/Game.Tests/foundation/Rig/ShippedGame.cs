@@ -34,6 +34,9 @@ internal sealed class ShippedGame : IDisposable
 
     internal HeadlessBackend backend { get; } = new(0.02);
 
+    /// <summary>The data folder the save is written to.</summary>
+    internal string dataFolder => data.path;
+
     internal T Asset<T>(string path)
         where T : DataAsset => (T)host.content.LoadAsset(path);
 
