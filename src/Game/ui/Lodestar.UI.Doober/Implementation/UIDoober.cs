@@ -42,6 +42,12 @@ public sealed class UIDoober : Behaviour
     private Vector3 collectStartPosition;
     private bool resolved;
 
+    /// <summary>The share this icon credits on arrival.</summary>
+    internal IItemTransaction? share => transaction;
+
+    /// <summary>The counter this icon flies to.</summary>
+    internal RectTransform? target => targetTransform;
+
     public void Initialize(IItemTransaction transaction, RectTransform targetTransform, Vector3 startPosition, float delayInSeconds)
     {
         this.transaction = transaction;
