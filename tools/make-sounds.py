@@ -183,6 +183,8 @@ def main():
     # a short wooden chop for a harvest hit
     write("Hit 1", mix(tone([(330, 1)], 0.1, decay=40), noise(0.1, decay=30, gain=0.5, seed=6, smooth=0.3)))
     write("Hit 2", mix(tone([(294, 1)], 0.1, decay=40), noise(0.1, decay=30, gain=0.5, seed=7, smooth=0.3)))
+    # brush and brambles giving way: a dry rustle falling away under a low, settling knock
+    write("Clear 1", mix(noise(0.3, decay=9, gain=0.45, seed=16, smooth=0.45), tone([(196, 1), (294, 0.4)], 0.3, decay=12, sweep=-0.3)))
     # a light tap for buttons
     write("Tap 1", tone([(1047, 1)], 0.05, decay=60))
     # a warm knock and bell: a structure of the home base was selected

@@ -128,10 +128,10 @@ public sealed class ShippedBoardContentTests : IDisposable
             Assert.Same(data, instance.GetData());
             bool tinted = data is not IMergeLevelStartLocation and not IMergeLevelTutorialTarget;
             Assert.Equal(tinted, instance.GetSceneObject().GetComponentInChildren<IFloodfillRenderController>() is not null);
-            if (data is IMergeChainElement)
+            if (data is IMergeChainElement element)
             {
-                // no shipped element has a tap interaction yet: the tap box stays off
-                Assert.All(instance.GetSceneObject().GetComponentsInChildren<Engine.Physics.BoxCollider>(true).Where(c => c.sceneObject.layer == "Tappable"), c => Assert.False(c.enabled));
+                // the tap box is on only for elements with a tap interaction
+                Assert.All(instance.GetSceneObject().GetComponentsInChildren<Engine.Physics.BoxCollider>(true).Where(c => c.sceneObject.layer == "Tappable"), c => Assert.Equal(element.GetTapInteraction() is not null, c.enabled));
             }
         }
         Assert.Equal(definitions.Length, controller.GetObjects().Count);

@@ -41,11 +41,14 @@ public sealed class CollectInteraction : MergeInteraction
     /// <summary>What a collect grants.</summary>
     public ItemStack itemStack;
 
+    /// <summary>Further stacks granted with it in the same transaction: a chest's mixed contents.</summary>
+    public ItemStack[] extraItemStacks = [];
+
     public override void Execute(IMergeChainElementInstance instance)
     {
         IItemTransaction transaction = Require(itemTransactionServiceLocator, "item transaction").Get().CreateTransaction(
             Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory(),
-            ItemTransactionCapacityExceedBehavior.ExceedLimit, false, sceneObject, [itemStack], null);
+            ItemTransactionCapacityExceedBehavior.ExceedLimit, false, sceneObject, Granted(), null);
         if (!transaction.TryExecute(out IItemTransactionResult result))
         {
             failureServiceLocator?.Get().Fail(result.GetDescription(), sceneObject, false, true, false);
@@ -62,6 +65,18 @@ public sealed class CollectInteraction : MergeInteraction
             IMergeEvent collected = Require(mergeEventFactoryServiceLocator, "merge event factory").Get().CreateMergeEvent(new MergeEventSignature(collect, null), instance.GetData());
             Require(gameEventServiceLocator, "game event").Get().Dispatch(collected);
         }
+    }
+
+    private ItemStack[] Granted()
+    {
+        if (extraItemStacks.Length == 0)
+        {
+            return [itemStack];
+        }
+        ItemStack[] all = new ItemStack[extraItemStacks.Length + 1];
+        all[0] = itemStack;
+        extraItemStacks.CopyTo(all, 1);
+        return all;
     }
 
     private T Require<T>(T? locator, string what)
