@@ -140,7 +140,7 @@ public partial class HarvestInteraction : MergeInteraction, IHarvestInteraction
             }
             remaining--;
             persistence.MutateState(new SetNumHarvestsRemainingMutator(harvestStateGuid, remaining));
-            instance.TriggerAudio(harvestAudioTrigger);
+            Cue(instance, harvestAudioTrigger);
         }
         if (remaining > 0)
         {
@@ -238,7 +238,7 @@ public partial class HarvestInteraction : MergeInteraction, IHarvestInteraction
     private void RefuseForSpace(IMergeChainElementInstance instance)
     {
         instance.ShowScrollingText(NoSpaceText, RefusalColor);
-        instance.TriggerAudio(errorAudioTrigger);
+        Cue(instance, errorAudioTrigger);
     }
 
     /// <summary>Checks the tool and, when steps spend it, pays it; a refusal floats "Need item: " with the error sound.</summary>
@@ -251,7 +251,7 @@ public partial class HarvestInteraction : MergeInteraction, IHarvestInteraction
         if (requiredItemStack.item is not { } item)
         {
             Fail(MissingRequiredItemMessage(name));
-            instance.TriggerAudio(errorAudioTrigger);
+            Cue(instance, errorAudioTrigger);
             return false;
         }
         string itemName = item.GetName();
@@ -261,7 +261,7 @@ public partial class HarvestInteraction : MergeInteraction, IHarvestInteraction
         if (!passes)
         {
             ShowNeedItem(instance, itemName);
-            instance.TriggerAudio(errorAudioTrigger);
+            Cue(instance, errorAudioTrigger);
             return false;
         }
         if (shouldConsumeRequiredItemStack && inventory.GetQuantity(itemName) == 0)
@@ -312,7 +312,15 @@ public partial class HarvestInteraction : MergeInteraction, IHarvestInteraction
         Vector2Int cell = instance.GetGridTenant().GetGridPlacement().coordinate;
         instance.GetSceneObject().GetComponentInParent<IMergeLevelController>(includeInactive: true)?.OnClearHarvest(instance, cell);
         instance.DestroySelf();
-        instance.TriggerAudio(clearAudioTrigger);
+        Cue(instance, clearAudioTrigger);
+    }
+
+    private static void Cue(IMergeChainElementInstance instance, AudioTrigger? trigger)
+    {
+        if (trigger is not null)
+        {
+            instance.TriggerAudio(trigger);
+        }
     }
 
     private IInventory MainInventory() => Require(playerInventoryServiceLocator, "player inventory").Get().GetInventory();
