@@ -10,7 +10,7 @@ namespace Game.Tests.MergeBoard;
 /// <summary>Collects on a board of the shipped services, with no counter on screen: gains are credited at once.</summary>
 public sealed class CollectInteractionTests : IDisposable
 {
-    private readonly HarvestRig rig = new();
+    private readonly InteractionRig rig = new();
 
     public void Dispose() => rig.Dispose();
 

@@ -15,7 +15,7 @@ namespace Game.Tests.MergeBoard;
 /// </summary>
 public sealed class HarvestInteractionTests : IDisposable
 {
-    private readonly HarvestRig rig = new();
+    private readonly InteractionRig rig = new();
 
     public void Dispose() => rig.Dispose();
 
@@ -147,7 +147,7 @@ public sealed class HarvestInteractionTests : IDisposable
     [Fact]
     public void AFullBoardRefusesTheStepBeforeTheToolIsPaid()
     {
-        using HarvestRig small = new(3, 1);
+        using InteractionRig small = new(3, 1);
         BoardObjectDouble tangle = small.Place("Bramble Tangle", 1, 0);
         small.Place("Pebble", 0, 0);
         small.light.dim.Add(new Vector2Int(2, 0));

@@ -50,7 +50,7 @@ namespace Game.Tests.MergeBoard;
 /// floating texts made on it. The clear and collect events and the clear quest events are recorded, each
 /// with whether its object still stood on the board when it was sent.
 /// </summary>
-internal sealed class HarvestRig : IDisposable, IGameEventListener<IMergeEvent>, IGameEventListener<IQuestEvent>
+internal sealed class InteractionRig : IDisposable, IGameEventListener<IMergeEvent>, IGameEventListener<IQuestEvent>
 {
     internal readonly ShippedGame game = new();
     internal readonly SceneObject root = new("Campaign World");
@@ -63,7 +63,7 @@ internal sealed class HarvestRig : IDisposable, IGameEventListener<IMergeEvent>,
 
     private IGridPlacementObject? watched;
 
-    internal HarvestRig(int width = 5, int height = 4)
+    internal InteractionRig(int width = 5, int height = 4)
     {
         // records are kept in the save only towards an endpoint (a closed port here), once the first session has begun
         ((Lodestar.Analytics.Implementation.AnalyticsService)Locate<AnalyticsServiceLocator>().Get()).server = "http://127.0.0.1:9";
@@ -284,7 +284,7 @@ internal sealed class HarvestRig : IDisposable, IGameEventListener<IMergeEvent>,
     {
         if (!condition)
         {
-            throw new InvalidOperationException("The harvest rig could not set up the inventory.");
+            throw new InvalidOperationException("The interaction rig could not set up the inventory.");
         }
     }
 }
