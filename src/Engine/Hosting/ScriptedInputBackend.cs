@@ -10,7 +10,8 @@ namespace Engine.Hosting;
 /// Runs another backend with its input taken from an <see cref="InputScript"/>: each frame the inner
 /// backend polls (a window backend told to leave its own mouse and keys alone), then the script's lines
 /// for that frame go into the engine's input before any game code reads it. The first frame is 1.
-/// The script only makes input; it never calls into the game.
+/// A wait line holds the script's frame count until its element is on screen. The script only makes
+/// input; it never calls into the game.
 /// </summary>
 public sealed class ScriptedInputBackend : IPlatformBackend
 {
@@ -46,6 +47,17 @@ public sealed class ScriptedInputBackend : IPlatformBackend
         }
         while (next < script.count && script[next].frame <= frame)
         {
+            if (script[next].action == InputScriptAction.Wait)
+            {
+                if (FindElement(host, script[next].elementPath!) is null)
+                {
+                    // the script's clock stands still until the element shows, so later lines keep their distance from it
+                    frame--;
+                    return;
+                }
+                next++;
+                continue;
+            }
             Apply(host, script[next]);
             next++;
         }

@@ -14,6 +14,9 @@ public enum InputScriptAction
     Wheel,
     KeyDown,
     KeyUp,
+
+    /// <summary>Holds the script's clock at its frame until the screen element exists and is active; makes no input.</summary>
+    Wait,
 }
 
 /// <summary>Where a pointer line points.</summary>
@@ -48,7 +51,9 @@ public readonly record struct InputScriptLine(
 /// target; <c>#</c> starts a comment. Actions: <c>press</c>, <c>move</c> and <c>release</c> with
 /// <c>x,y</c> (window pixels from the top-left corner), <c>world:x,y,z</c> or <c>ui:&lt;scene path&gt;</c>;
 /// <c>wheel</c> with an amount (positive is away from the player); <c>keydown</c> and <c>keyup</c> with an
-/// engine key name. The whole script is checked before it is used; a bad line is refused with its number.
+/// engine key name; <c>wait</c> with <c>ui:&lt;scene path&gt;</c>, which holds the script at its frame until
+/// that element is on screen (later frames count from the frame it appears). The whole script is checked
+/// before it is used; a bad line is refused with its number.
 /// </summary>
 public sealed class InputScript
 {
@@ -141,6 +146,15 @@ public sealed class InputScript
                 line = new InputScriptLine(number, frame, pointerAction, world ? InputScriptTargetKind.World : InputScriptTargetKind.Window, point, null, 0f, Key.None);
                 why = string.Empty;
                 return true;
+            case "wait":
+                if (!target.StartsWith("ui:", StringComparison.Ordinal) || target[3..].Trim().Length == 0)
+                {
+                    why = "wait needs ui:<scene path>";
+                    return false;
+                }
+                line = new InputScriptLine(number, frame, InputScriptAction.Wait, InputScriptTargetKind.Element, Vector3.Zero, target[3..].Trim(), 0f, Key.None);
+                why = string.Empty;
+                return true;
             case "wheel":
                 if (!float.TryParse(target, NumberStyles.Float, CultureInfo.InvariantCulture, out float amount) || !float.IsFinite(amount))
                 {
@@ -160,7 +174,7 @@ public sealed class InputScript
                 why = string.Empty;
                 return true;
             default:
-                why = "unknown action '" + parts[1] + "' (press, move, release, wheel, keydown or keyup)";
+                why = "unknown action '" + parts[1] + "' (press, move, release, wheel, keydown, keyup or wait)";
                 return false;
         }
     }

@@ -25,6 +25,8 @@ public sealed class InputScriptTests
     [InlineData("5 keydown 3", 1, "unknown key '3'")]
     [InlineData("5 keyup None", 1, "unknown key 'None'")]
     [InlineData("1 keydown escape", 1, "unknown key 'escape'")]
+    [InlineData("4 wait 10,20", 1, "wait needs ui:<scene path>")]
+    [InlineData("4 wait ui: ", 1, "wait needs ui:<scene path>")]
     public void A_malformed_line_is_refused_with_its_number(string text, int line, string why)
     {
         Assert.False(InputScript.TryParse(text, out _, out string problem));
@@ -81,5 +83,42 @@ public sealed class InputScriptTests
         Vector3 expected = camera.WorldToScreenPoint(new Vector3(2, 0, 1));
         Assert.Equal(new Vector2(expected.X, expected.Y), test.host.input.mousePosition);
         Assert.True(test.host.input.GetMouseButtonDown(0));
+    }
+
+    /// <summary>
+    /// A wait holds the script until its element is on screen, however many frames that takes; the lines
+    /// after it keep their distance from it, so a script runs the same whether the game starts fast or slow.
+    /// </summary>
+    [Fact]
+    public void A_wait_holds_the_script_until_its_element_shows_and_later_lines_keep_their_distance()
+    {
+        Assert.True(InputScript.TryParse(
+            "2 wait ui:Menu/Accept\n" +
+            "2 move 5,5\n" +
+            "4 press ui:Menu/Accept\n",
+            out InputScript script, out string problem), problem);
+        using TestHost test = new();
+        var scripted = new ScriptedInputBackend(test.backend, script);
+        InputState input = test.host.input;
+
+        for (int i = 0; i < 30; i++)
+        {
+            test.host.RunFrame(1 / 60.0, scripted);
+        }
+        Assert.NotEqual(new Vector2(5, 720 - 5), input.mousePosition);
+        SceneObject menu = new("Menu");
+        SceneObject accept = new("Accept");
+        accept.SetParent(menu);
+        Engine.UI.RectTransform rect = accept.AddComponent<Engine.UI.RectTransform>();
+        rect.sizeDelta = new Vector2(40, 20);
+
+        test.host.RunFrame(1 / 60.0, scripted);
+        Assert.Equal(new Vector2(5, 720 - 5), input.mousePosition);
+        test.host.RunFrame(1 / 60.0, scripted);
+        Assert.False(input.GetMouseButton(0));
+        test.host.RunFrame(1 / 60.0, scripted);
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.Equal(rect.GetScreenRect().center, input.mousePosition);
+        Assert.True(scripted.isFinished);
     }
 }
