@@ -288,4 +288,20 @@ public sealed class HarvestInteractionTests : IDisposable
         Assert.Empty(rig.texts.created);
         Assert.Empty(rig.errors);
     }
+
+    /// <summary>A map entry whose harvest state is gone (a damaged save) starts the object's count afresh instead of failing.</summary>
+    [Fact]
+    public void AnEntryWithoutItsStateStartsTheCountAfresh()
+    {
+        BoardObjectDouble tangle = rig.Place("Bramble Tangle", 2, 1);
+        rig.persistence.CreateSingletonState<CollectiveHarvestState, Merge.Game.Interface.ICollectiveHarvestState>();
+        rig.persistence.MutateState(new HarvestInteraction.AddHarvestStateMutator(tangle.GetGuid(), Guid.NewGuid()));
+
+        rig.Harvest(3, normal: rig.Drops("Twig")).DoHarvest(tangle);
+
+        Assert.Equal(2, rig.Remaining(tangle));
+        Assert.Equal(1, rig.HarvestStates);
+        Assert.Equal(2, rig.Board().Count);
+        Assert.Empty(rig.errors);
+    }
 }
