@@ -78,6 +78,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
     {
         beaconsByObjective.Clear();
         beaconContainer?.transform.DestroyAllChildren();
+        ResetHarvests();
         heroAvatarContainer?.transform.DestroyAllChildren();
         if (mergeLevel?.GetAudioAmbience() is { } ambience)
         {
@@ -91,6 +92,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         isLevelFinished = null;
         reportedMissingState = Guid.Empty;
         RaiseBeacons();
+        CreateHeroAvatars(startPosition);
     }
 
     public bool CanPlace(IGridPlacementObject placementObject) =>
@@ -151,6 +153,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         {
             bus.AddListener<IFloodfillLightEvent>(new FloodfillLightEventSignature(reveal, []), this);
         }
+        SubscribeToHeroEvents(bus, constants);
     }
 
     protected override void OnUpdate()
@@ -159,6 +162,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         {
             return;
         }
+        DispatchHarvest();
         CheckObjectives();
     }
 
