@@ -389,6 +389,10 @@ public sealed class HarvestAndAvatarTests : IClassFixture<HarvestContent>
         rig.stable.UnlockHero(rig.stable.GetHero("Odo")!, null);
         Assert.Equal([1, 1, 1], Progress(rig, 3));
         Assert.False(mission.objectives[1].GetRequiredQuantity() <= Progress(rig, 3)[1]);
+
+        // an objective pictures its hero by the portrait stage of the hero's model
+        Assert.True(mission.objectives[0].TryGetRenderTextureStageObjectReference(out var stage));
+        Assert.Equal("Brannoc", stage!.sceneObject.name);
     }
 
     private static ExplorationHeroObjective Objective(HarvestRig rig, IHeroEventType type, string hero, int quantity)
