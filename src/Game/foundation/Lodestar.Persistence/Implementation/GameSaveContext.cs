@@ -28,6 +28,7 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroStableState))]
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroPartyState))]
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroState))]
+[JsonSerializable(typeof(Campaign.World.Implementation.CampaignWorldState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }
