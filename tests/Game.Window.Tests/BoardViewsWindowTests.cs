@@ -78,7 +78,20 @@ public sealed class BoardViewsWindowTests
         }
         using Picture image = new(shot);
 
-        RL.Color bodyPixel = image.At(body), lanternPixel = image.At(lantern);
+        RL.Color bodyPixel = image.At(body);
+        // he breathes and the window's frames follow real time: the small lantern is looked for round its spot
+        RL.Color lanternPixel = image.At(lantern);
+        for (int dx = -6; dx <= 6; dx += 2)
+        {
+            for (int dy = -6; dy <= 6; dy += 2)
+            {
+                RL.Color near = image.At(lantern + new Vector2(dx, dy));
+                if (near.R + near.G > lanternPixel.R + lanternPixel.G)
+                {
+                    lanternPixel = near;
+                }
+            }
+        }
         output.WriteLine($"body {bodyPixel}, shield lantern {lanternPixel}, kept at {shot}");
         Assert.True(bodyPixel.G > bodyPixel.R + 25 && bodyPixel.B > bodyPixel.R + 25, $"Brannoc's body should be teal, got {bodyPixel}");
         Assert.True(lanternPixel.R > 220 && lanternPixel.G > 190 && lanternPixel.B < lanternPixel.G, $"the lantern on his shield should glow warm, got {lanternPixel}");
