@@ -27,6 +27,9 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Merge.Level.Implementation.MergeLevelState))]
 [JsonSerializable(typeof(global::Merge.Game.Implementation.HarvestState))]
 [JsonSerializable(typeof(global::Merge.Game.Implementation.CollectiveHarvestState))]
+[JsonSerializable(typeof(Hero.Stable.Implementation.HeroStableState))]
+[JsonSerializable(typeof(Hero.Stable.Implementation.HeroPartyState))]
+[JsonSerializable(typeof(Hero.Stable.Implementation.HeroState))]
 [JsonSerializable(typeof(Campaign.World.Implementation.CampaignWorldState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
