@@ -272,6 +272,17 @@ public class HeroAvatarBenchmarks
 
     private sealed class TangleTarget : GridPlacementObject, IMergeChainElementInstance
     {
+        public void ShowScrollingText(string text, Engine.Rendering.Color color)
+        {
+        }
+
+        public void SpawnFrom(System.Numerics.Vector3 spawnPosition)
+        {
+        }
+
+        public void TriggerAudio(Lodestar.Audio.Interface.IAudioTrigger? trigger)
+        {
+        }
     }
 
     private sealed class LevelGrid(IGrid grid, IMergeLevel level) : IPlacementGridTemplate
