@@ -304,4 +304,18 @@ public sealed class HarvestInteractionTests : IDisposable
         Assert.Equal(2, rig.Board().Count);
         Assert.Empty(rig.errors);
     }
+
+    /// <summary>A tap's harvest puts the object in its level controller's queue; a second one before its turn takes it out.</summary>
+    [Fact]
+    public void ATapQueuesTheObjectAndASecondTapTakesItOut()
+    {
+        BoardObjectDouble tangle = rig.Place("Bramble Tangle", 2, 1);
+        HarvestInteraction harvest = rig.Harvest(2, normal: rig.Drops("Twig"));
+
+        harvest.Execute(tangle);
+        Assert.True(rig.controller.IsHarvestScheduled(tangle));
+        harvest.Execute(tangle);
+        Assert.False(rig.controller.IsHarvestScheduled(tangle));
+        Assert.Null(rig.Remaining(tangle));
+    }
 }
