@@ -34,7 +34,7 @@ namespace Merge.Game.Implementation;
 /// first frame all are met after a frame they were not, sends the quest event that finishes the level.
 /// </summary>
 [ContentType("mergeLevelController")]
-public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGameEventListener<IMergeEvent>, IGameEventListener<IFloodfillLightEvent>
+public sealed partial class MergeLevelController : Behaviour, IMergeLevelController, IGameEventListener<IMergeEvent>, IGameEventListener<IFloodfillLightEvent>
 {
     public const string UsageRecordType = "merge_level_actions";
 
@@ -88,6 +88,7 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
     {
         beaconsByObjective.Clear();
         beaconContainer?.transform.DestroyAllChildren();
+        ResetHarvests();
         heroAvatarContainer?.transform.DestroyAllChildren();
         if (mergeLevel?.GetAudioAmbience() is { } ambience)
         {
@@ -101,6 +102,7 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
         isLevelFinished = null;
         reportedMissingState = Guid.Empty;
         RaiseBeacons();
+        CreateHeroAvatars(startPosition);
     }
 
     public bool CanPlace(IGridPlacementObject placementObject) =>
@@ -175,6 +177,7 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
         {
             bus.AddListener<IFloodfillLightEvent>(new FloodfillLightEventSignature(reveal, []), this);
         }
+        SubscribeToHeroEvents(bus, constants);
     }
 
     protected override void OnUpdate()
@@ -183,6 +186,7 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
         {
             return;
         }
+        DispatchHarvest();
         CheckObjectives();
     }
 
