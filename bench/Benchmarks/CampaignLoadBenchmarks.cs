@@ -96,7 +96,7 @@ public class CampaignLoadBenchmarks
             {
                 GridPlacementObjectData data = (GridPlacementObjectData)placedObject.GetData()!;
                 Engine.Mathematics.Vector2Int cell = placedObject.GetGridTenant().GetGridPlacement().coordinate;
-                placed.Add((data.instanceBlueprint!, data.GetView(), cell.x, cell.y));
+                placed.Add((data.instanceBlueprint!, data.view, cell.x, cell.y));
             }
         }
 
