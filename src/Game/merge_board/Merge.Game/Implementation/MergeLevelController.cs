@@ -34,7 +34,7 @@ namespace Merge.Game.Implementation;
 /// first frame all are met after a frame they were not, sends the quest event that finishes the level.
 /// </summary>
 [ContentType("mergeLevelController")]
-public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGameEventListener<IMergeEvent>, IGameEventListener<IFloodfillLightEvent>
+public sealed partial class MergeLevelController : Behaviour, IMergeLevelController, IGameEventListener<IMergeEvent>, IGameEventListener<IFloodfillLightEvent>
 {
     public const string UsageRecordType = "merge_level_actions";
 
@@ -160,6 +160,7 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
             return;
         }
         CheckObjectives();
+        ShowDragFeedback();
     }
 
     private void CheckObjectives()
