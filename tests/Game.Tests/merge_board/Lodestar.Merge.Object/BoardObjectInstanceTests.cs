@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Lodestar.Merge.Foundation.Implementation;
+using Lodestar.Merge.Foundation.Interface;
 using Lodestar.Merge.Object.Implementation;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.UI.ScrollingText.Implementation;
@@ -227,6 +228,45 @@ public sealed class BoardObjectInstanceTests
             Assert.Equal((0, 0), (instance.CurrentHealth(), instance.MaxHealth()));
             Assert.Equal((new Color(0f, 1f, 0f, 1f), new Color(1f, 1f, 1f, 1f)), (instance.FillColor(), instance.BurnInColor()));
         }
+    }
+
+    /// <summary>
+    /// Every shipped element stands on a board as its kind's object: merge objects draggable with a wiggle,
+    /// props without a drag box; both with the floating-text layer, their anchors and the definition's data.
+    /// </summary>
+    [Fact]
+    public void EveryShippedElementBecomesItsKindsObject()
+    {
+        using BoardRig board = new(["#"], ["."]);
+        IReadOnlyList<string> names = board.game.host.content.ListResources("Merge Objects");
+        Assert.True(names.Count > 30);
+        int x = 0;
+        board.objectController.grid!.ClearTenantsAndResize(Engine.Mathematics.Vector2Int.zero, new Engine.Mathematics.Vector2Int(names.Count, 0));
+        foreach (string name in names)
+        {
+            IMergeChainElement element = board.Definition(name);
+            var made = (MergeChainElementInstance)board.Place(name, x++, 0);
+            Assert.Same(element, made.GetData());
+            Assert.NotNull(made.scrollingTextLayerLocator);
+            Assert.NotNull(made.scrollingTextSpawnAnchor);
+            Assert.NotNull(made.selectionFloaterAnchor);
+            Assert.NotNull(made.GetView());
+            if (element is IMergeObject)
+            {
+                MergeObjectInstance mergeObject = Assert.IsType<MergeObjectInstance>(made);
+                Assert.Equal("Draggable", made.sceneObject.layer);
+                Assert.NotNull(mergeObject.wiggleOscillator?.Get());
+                Assert.Same(element, mergeObject.GetMergeObject());
+            }
+            else
+            {
+                Assert.IsType<PropObjectInstance>(made);
+                Assert.NotEqual("Draggable", made.sceneObject.layer);
+                Assert.All(made.inputColliders, c => Assert.Equal("Tappable", c.sceneObject.layer));
+            }
+        }
+        board.game.Step(2);
+        Assert.Empty(board.Errors);
     }
 
     private static UIScrollingText[] Texts(BoardRig board)
