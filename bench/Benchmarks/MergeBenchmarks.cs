@@ -182,64 +182,70 @@ public class MergeGroupSearchBenchmarks
 public class MergeDragFrameBenchmarks
 {
     private string folder = string.Empty;
-    private GameHost dragHost = null!;
-    private GameHost idleHost = null!;
     private HeadlessBackend backend = null!;
     private MergeObjectInstance dragged = null!;
     private Vector3 over;
 
-    [GlobalSetup]
-    public void Setup()
+    private GameHost host = null!;
+
+    /// <summary>Each benchmark builds only its own board, warmed by the same two seconds of frames.</summary>
+    [GlobalSetup(Target = nameof(DragFrame))]
+    public void SetupDrag()
     {
-        folder = Path.Combine(Path.GetTempPath(), "lodestar-bench-" + Guid.NewGuid().ToString("N"));
-        backend = new HeadlessBackend(1.0 / 60.0);
-        idleHost = ShippedBenchHost.Create(Path.Combine(folder, "idle"));
-        FirstBoard(idleHost, out _);
-        dragHost = ShippedBenchHost.Create(Path.Combine(folder, "drag"));
-        MergeLevelController controller = FirstBoard(dragHost, out GridController objects);
-        // a seed of the start room dropped next to two others would merge
-        (dragged, over) = FindMergingDrag(dragHost, objects);
+        MergeLevelController controller = Build(out GridController objects);
+        (dragged, over) = FindMergingDrag(host, objects);
         dragged.OnStartDrag(dragged.transform.position with { Y = 0f });
-        Frame(dragHost);
-        for (int i = 0; i < 30; i++)
-        {
-            dragged.OnUpdateDrag(over);
-            Frame(dragHost);
-        }
+        Warm(drag: true);
         if (controller.GetMergeableObjectInstances().Count < 3 || controller.GetPulsingRenderControllers().Count == 0)
         {
             throw new InvalidOperationException("the dragged seed shows no merge group");
         }
-        for (int i = 0; i < 30; i++)
-        {
-            Frame(idleHost);
-        }
+    }
+
+    [GlobalSetup(Target = nameof(IdleFrame))]
+    public void SetupIdle()
+    {
+        Build(out _);
+        Warm(drag: false);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        dragHost.Dispose();
-        idleHost.Dispose();
+        host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
+    /// <summary>The input controller hands the drag its point every frame; the feedback stays as it is over one tile.</summary>
     [Benchmark]
     public void DragFrame()
     {
-        dragHost.MakeCurrent();
         dragged.OnUpdateDrag(over);
-        Frame(dragHost);
+        host.RunFrame(1.0 / 60.0, backend);
     }
 
     [Benchmark(Baseline = true)]
-    public void IdleFrame()
+    public void IdleFrame() => host.RunFrame(1.0 / 60.0, backend);
+
+    private MergeLevelController Build(out GridController objects)
     {
-        idleHost.MakeCurrent();
-        Frame(idleHost);
+        folder = Path.Combine(Path.GetTempPath(), "lodestar-bench-" + Guid.NewGuid().ToString("N"));
+        backend = new HeadlessBackend(1.0 / 60.0);
+        host = ShippedBenchHost.Create(folder);
+        return FirstBoard(host, out objects);
     }
 
-    private void Frame(GameHost host) => host.RunFrame(1.0 / 60.0, backend);
+    private void Warm(bool drag)
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            if (drag)
+            {
+                dragged.OnUpdateDrag(over);
+            }
+            host.RunFrame(1.0 / 60.0, backend);
+        }
+    }
 
     private static (MergeObjectInstance, Vector3) FindMergingDrag(GameHost host, GridController objects)
     {

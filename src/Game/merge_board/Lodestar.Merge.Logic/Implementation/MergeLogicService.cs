@@ -126,7 +126,7 @@ public sealed class MergeLogicService : Service, IMergeLogicService
         objectToPushAside = null;
         mergeableObjectInstances = null;
         IMergeObjectInstance dragged = objectInstance;
-        if (!HasNext(dragged) || !dragged.IsEnabled())
+        if (!HasNext(dragged) || !dragged.IsEnabled() || dragged.GetMergeObject() is not { } element)
         {
             return false;
         }
@@ -173,7 +173,7 @@ public sealed class MergeLogicService : Service, IMergeLogicService
         while (coordinatesToExpand.TryDequeue(out Vector2Int cell))
         {
             grid.GetOccupants(cell, occupants);
-            if (occupants.Count == 0 || FirstLike(dragged) is not { } member)
+            if (occupants.Count == 0 || FirstLike(dragged, element) is not { } member)
             {
                 continue;
             }
@@ -219,11 +219,11 @@ public sealed class MergeLogicService : Service, IMergeLogicService
         return null;
     }
 
-    private IMergeObjectInstance? FirstLike(IMergeObjectInstance dragged)
+    private IMergeObjectInstance? FirstLike(IMergeObjectInstance dragged, IMergeObject element)
     {
         foreach (IMergeObjectInstance occupant in occupants)
         {
-            if (!ReferenceEquals(occupant, dragged) && IsLike(dragged, occupant))
+            if (!ReferenceEquals(occupant, dragged) && IsLike(element, occupant))
             {
                 return occupant;
             }
@@ -232,11 +232,10 @@ public sealed class MergeLogicService : Service, IMergeLogicService
     }
 
     /// <summary>The pair test of the rule once the first member is known to have a next element: both enabled, one element.</summary>
-    private static bool IsLike(IMergeObjectInstance first, IMergeObjectInstance other)
-    {
-        IMergeObject? element = first.GetMergeObject();
-        return element is not null && first.IsEnabled() && other.IsEnabled() && ReferenceEquals(other.GetMergeObject(), element);
-    }
+    private static bool IsLike(IMergeObjectInstance first, IMergeObjectInstance other) =>
+        first.GetMergeObject() is { } element && first.IsEnabled() && IsLike(element, other);
+
+    private static bool IsLike(IMergeObject element, IMergeObjectInstance other) => other.IsEnabled() && ReferenceEquals(other.GetMergeObject(), element);
 
     private bool HasNext(IMergeObjectInstance instance) => instance.GetMergeObject() is { } element && TryGetNext(element, out _);
 
