@@ -16,7 +16,6 @@ using Lodestar.Input.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
-using Lodestar.Session.Interface;
 using Lodestar.Startup.Implementation;
 using Lodestar.Startup.Interface;
 using Plane = Engine.Physics.Plane;
@@ -129,8 +128,6 @@ public sealed class GridLab : Behaviour, IDeveloperScene
 
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
 
-    public SessionServiceLocator? sessionServiceLocator;
-
     public CameraServiceLocator? cameraServiceLocator;
 
     public InputServiceLocator? inputServiceLocator;
@@ -153,13 +150,11 @@ public sealed class GridLab : Behaviour, IDeveloperScene
 
     public void ShowScene(IPersistenceService persistence)
     {
-        if (templateBlueprint is null || controller is null || parameterRegistryServiceLocator is null || sessionServiceLocator is null)
+        if (templateBlueprint is null || controller is null || parameterRegistryServiceLocator is null)
         {
             host.log.Error("The grid lab is missing its template, its controller or a locator.");
             return;
         }
-        // the first session records the install version; a save without one is wiped at the next start
-        sessionServiceLocator.Get().BeginTrackingSessions();
         parameterRegistryServiceLocator.Get().LoadParameters<GridPlacementObjectDataReference, IGridPlacementObjectData>(definitionsFolder, null, null, null);
         MakePointerWork();
         StartRoutine(LoadBoard(persistence, templateBlueprint.Instantiate()));
