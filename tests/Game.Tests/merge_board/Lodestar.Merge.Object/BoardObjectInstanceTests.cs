@@ -43,8 +43,11 @@ public sealed class BoardObjectInstanceTests
         RecordingInteraction interaction = new SceneObject("Taps").AddComponent<RecordingInteraction>();
         ((MergeChainElement)board.Definition("Glow Seed")).tapInteraction = interaction;
         MergeObjectInstance seed = board.MergeObjectAt(0, 0);
+        int sounds = Sounds(board);
 
         seed.OnTap(seconds);
+        // the error sound comes with the refusal only
+        Assert.Equal(outcome == "too dark" ? 1 : 0, Sounds(board) - sounds);
         board.game.Step();
 
         Assert.Equal(outcome == "runs" ? [seed] : [], interaction.executed);
@@ -267,6 +270,13 @@ public sealed class BoardObjectInstanceTests
         }
         board.game.Step(2);
         Assert.Empty(board.Errors);
+    }
+
+    /// <summary>The one-shots sounding on the effect and interface sources.</summary>
+    private static int Sounds(BoardRig board)
+    {
+        Lodestar.Audio.Interface.IAudioService audio = board.Locate<Lodestar.Audio.Interface.AudioServiceLocator>().Get();
+        return (audio.GetAudioSourceForEffects()?.oneShotCount ?? 0) + (audio.GetAudioSourceForUI()?.oneShotCount ?? 0);
     }
 
     private static UIScrollingText[] Texts(BoardRig board)
