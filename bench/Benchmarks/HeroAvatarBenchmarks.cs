@@ -270,7 +270,7 @@ public class HeroAvatarBenchmarks
         public Blueprint? GetHarvestVFX() => null;
     }
 
-    private sealed class TangleTarget : GridPlacementObject, IMergeChainElementInstance
+    private sealed class TangleTarget : Lodestar.Merge.Object.Implementation.MergeChainElementInstance
     {
     }
 

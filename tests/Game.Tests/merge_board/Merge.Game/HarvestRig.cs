@@ -301,7 +301,7 @@ public sealed class HarvestRig : IDisposable
 }
 
 /// <summary>A board object that is only its place on the grid.</summary>
-public sealed class TestInstance : GridPlacementObject, IMergeChainElementInstance
+public sealed class TestInstance : Lodestar.Merge.Object.Implementation.MergeChainElementInstance
 {
 }
 
