@@ -270,19 +270,8 @@ public class HeroAvatarBenchmarks
         public Blueprint? GetHarvestVFX() => null;
     }
 
-    private sealed class TangleTarget : GridPlacementObject, IMergeChainElementInstance
+    private sealed class TangleTarget : Lodestar.Merge.Object.Implementation.MergeChainElementInstance
     {
-        public void ShowScrollingText(string text, Engine.Rendering.Color color)
-        {
-        }
-
-        public void SpawnFrom(System.Numerics.Vector3 spawnPosition)
-        {
-        }
-
-        public void TriggerAudio(Lodestar.Audio.Interface.IAudioTrigger? trigger)
-        {
-        }
     }
 
     private sealed class LevelGrid(IGrid grid, IMergeLevel level) : IPlacementGridTemplate

@@ -80,4 +80,12 @@ public static class MathUtil
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
+
+    /// <summary>The point at most <paramref name="maxDistance"/> from <paramref name="current"/> along the way to <paramref name="target"/>; the target itself when it is that near.</summary>
+    public static System.Numerics.Vector3 MoveTowards(System.Numerics.Vector3 current, System.Numerics.Vector3 target, float maxDistance)
+    {
+        System.Numerics.Vector3 way = target - current;
+        float distance = way.Length();
+        return distance <= maxDistance || distance == 0f ? target : current + (way * (maxDistance / distance));
+    }
 }

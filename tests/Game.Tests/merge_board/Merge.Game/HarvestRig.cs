@@ -301,19 +301,8 @@ public sealed class HarvestRig : IDisposable
 }
 
 /// <summary>A board object that is only its place on the grid.</summary>
-public sealed class TestInstance : GridPlacementObject, IMergeChainElementInstance
+public sealed class TestInstance : Lodestar.Merge.Object.Implementation.MergeChainElementInstance
 {
-    public void ShowScrollingText(string text, Engine.Rendering.Color color)
-    {
-    }
-
-    public void SpawnFrom(Vector3 spawnPosition)
-    {
-    }
-
-    public void TriggerAudio(IAudioTrigger? trigger)
-    {
-    }
 }
 
 /// <summary>A harvest that records each step (with the frame it came in) and can clear its object.</summary>

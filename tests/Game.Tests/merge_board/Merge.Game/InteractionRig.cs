@@ -35,6 +35,7 @@ using Lodestar.Session.Interface;
 using Lodestar.UI.Canvases.Interface;
 using Merge.Game.Interface;
 using Lodestar.UI.Doober.Interface;
+using Lodestar.UI.Floater.Interface;
 using Lodestar.UI.ScrollingText.Interface;
 using Merge.Event.Interface;
 using Merge.Game.Implementation;
@@ -300,11 +301,25 @@ internal sealed class BoardObjectDouble : GridPlacementObject, IPropObjectInstan
 
     public void SpawnFrom(Vector3 spawnPosition) => spawnedFrom = spawnPosition;
 
-    public void TriggerAudio(IAudioTrigger? trigger) => cues.Add((trigger as AudioTrigger)?.name ?? "none");
+    public void TriggerAudio(IAudioTrigger trigger) => cues.Add((trigger as AudioTrigger)?.name ?? "none");
 
     public void CreateStaticObjectPlatform()
     {
     }
+
+    public SceneObject? GetView() => viewRoot?.sceneObject;
+
+    public IAudioClipPlayer? GetAudioClipPlayer() => null;
+
+    public IFloaterAnchor? GetSelectionFloaterAnchor() => null;
+
+    public void OnTap(float secondsPressed)
+    {
+    }
+
+    public Vector3 GetAnchorWorldPosition() => transform.position;
+
+    public bool IsActiveInHierarchy() => sceneObject.activeInHierarchy;
 }
 
 /// <summary>All cells of the board fully lit, but the dim ones.</summary>

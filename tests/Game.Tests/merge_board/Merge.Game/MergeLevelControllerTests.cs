@@ -20,7 +20,7 @@ using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Merge.Level.Implementation;
 using Lodestar.Merge.Level.Interface;
-using Lodestar.Merge.Object.Interface;
+using Lodestar.Merge.Object.Implementation;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Quest.Event.Implementation;
 using Lodestar.Quest.Event.Interface;
@@ -263,7 +263,7 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
         grid.SetOccupationEnabled(new Vector2Int(3, 1), false);
         SceneObject prop = new("Prop");
         GridTenant tenant = prop.AddComponent<GridTenant>();
-        prop.AddComponent<TestProp>();
+        prop.AddComponent<PropObjectInstance>();
         grid.Occupy(tenant, new GridPlacement(4, 1, GridOrientation.Forward));
         foreach (Vector2Int cell in new Vector2Int[] { new(1, 1), new(2, 1), new(3, 1), new(4, 1) })
         {
@@ -392,25 +392,6 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
         public int GetLight(int x, int z) => lit.Contains(new Vector2Int(x, z)) ? 11 : 5;
 
         public bool IsFullyLit(Vector2Int coordinate) => lit.Contains(coordinate);
-    }
-
-    private sealed class TestProp : GridPlacementObject, IPropObjectInstance
-    {
-        public void CreateStaticObjectPlatform()
-        {
-        }
-
-        public void ShowScrollingText(string text, Engine.Rendering.Color color)
-        {
-        }
-
-        public void SpawnFrom(Vector3 spawnPosition)
-        {
-        }
-
-        public void TriggerAudio(Lodestar.Audio.Interface.IAudioTrigger? trigger)
-        {
-        }
     }
 
     /// <summary>Only its name is read by the controller's records.</summary>

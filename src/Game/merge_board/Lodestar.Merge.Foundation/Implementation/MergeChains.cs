@@ -4,8 +4,10 @@ using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Grids.Placement.Implementation;
+using Lodestar.Audio.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Merge.Foundation.Interface;
+using Lodestar.Merge.Object.Implementation;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Tutorials.Implementation;
@@ -84,7 +86,10 @@ public abstract class MergeChainElement : GridPlacementObjectData, IMergeChainEl
             added.tags = target.tags;
             added.arrowDirection = target.arrowDirection;
         }
-        audioClipPlayer?.Instantiate(copy);
+        if (audioClipPlayer?.Instantiate(copy) is { } player && instance is MergeChainElementInstance live)
+        {
+            live.SetAudioClipPlayer(player.GetComponent<AudioClipPlayerReference>());
+        }
         if (featureLockingTimedTapHelper is not null && copy.GetComponent<TimedHelperReference>()?.Get() is { } helper)
         {
             helper.StartTimer(featureLockingTimedTapHelper);

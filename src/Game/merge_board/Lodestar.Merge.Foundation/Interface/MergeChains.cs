@@ -1,6 +1,10 @@
+using System.Collections;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Engine.Content;
+using Engine.Scenes;
+using Vector2Int = Engine.Mathematics.Vector2Int;
 using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Merge.Object.Interface;
@@ -58,6 +62,37 @@ public interface IMergeInteraction
 /// <summary>Animates a merge; the merge rule plays the default one unless the dragged kind names its own.</summary>
 public interface IMergeAnimator
 {
+    /// <summary>A routine drawing the inputs' views together on the drop cell; the sequence reports each view's position as it is walked.</summary>
+    IEnumerator AnimateInputs(IEnumerable<MergeAnimatorInput> inputs, Vector2Int gridCoordinate);
+
+    /// <summary>A routine sliding the outputs' views out from the drop cell to their destinations.</summary>
+    IEnumerator AnimateOutputs(IEnumerable<MergeAnimatorOutput> outputs, Vector2Int gridCoordinate);
+}
+
+/// <summary>An input of a merge: its view and where that view stood when the sequence was walked.</summary>
+public readonly struct MergeAnimatorInput
+{
+    public readonly SceneObject view;
+    public readonly Vector3 originalPosition;
+
+    public MergeAnimatorInput(SceneObject view, Vector3 originalPosition)
+    {
+        this.view = view;
+        this.originalPosition = originalPosition;
+    }
+}
+
+/// <summary>An output of a merge (a new object or a moved leftover): its view and the world point it ends at.</summary>
+public readonly struct MergeAnimatorOutput
+{
+    public readonly SceneObject view;
+    public readonly Vector3 destinationPosition;
+
+    public MergeAnimatorOutput(SceneObject view, Vector3 destinationPosition)
+    {
+        this.view = view;
+        this.destinationPosition = destinationPosition;
+    }
 }
 
 [ContentType("mergeChainReference")]
@@ -92,6 +127,11 @@ public sealed class PropObjectMarkerReference : ComponentReference<IPropObjectMa
 
 [ContentType("mergeChainElementInstanceReference")]
 public sealed class MergeChainElementInstanceReference : ComponentReference<IMergeChainElementInstance>
+{
+}
+
+[ContentType("mergeObjectInstanceReference")]
+public sealed class MergeObjectInstanceReference : ComponentReference<IMergeObjectInstance>
 {
 }
 

@@ -188,6 +188,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         }
         DispatchHarvest();
         CheckObjectives();
+        ShowDragFeedback();
     }
 
     private void CheckObjectives()

@@ -6,12 +6,12 @@ using Lodestar.Foundation.Interface;
 
 namespace Lodestar.UI.ScrollingText.Interface;
 
-/// <summary>On the floating-text layer's transform: makes texts that rise from a point, at once or queued by an identifier.</summary>
+/// <summary>The floating-text layer of a canvas: texts that rise from a point of the world or the screen, stay 0.8 s and fade over 0.3 s.</summary>
 public interface IUIScrollingTextLayer
 {
     /// <summary>
-    /// Without a queue identifier (none or empty) the text is shown at once; with one it waits in that
-    /// identifier's queue and is shown in turn.
+    /// Shows a text now, or, with a queue identifier, appends it to that queue, which shows one text each
+    /// 0.2 s tick of the layer. Offsets and movements are screen pixels; damping and gravity pixels per second squared.
     /// </summary>
     void CreateScrollingText(
         string text,
