@@ -221,14 +221,18 @@ public sealed class BoardObjectInstanceTests
         Assert.Equal(new Vector3(2f, 0f, 0f), ((MergeChainElementInstance)twig).transform.position);
     }
 
-    /// <summary>Health comes with harvesting: none of these elements has any.</summary>
+    /// <summary>Only harvestable elements have health: a Glow Seed none, a Bramble Tangle all its harvests before the first.</summary>
     [Fact]
-    public void ElementsWithoutHarvestingHaveNoHealth()
+    public void OnlyHarvestableElementsHaveHealth()
     {
         using BoardRig board = new(["##"], ["gb"]);
-        foreach (MergeChainElementInstance instance in new[] { board.MergeObjectAt(0, 0), (MergeChainElementInstance)board.At(1, 0).Single() })
+        MergeChainElementInstance seed = board.MergeObjectAt(0, 0);
+        MergeChainElementInstance tangle = (MergeChainElementInstance)board.At(1, 0).Single();
+
+        Assert.Equal((0, 0), (seed.CurrentHealth(), seed.MaxHealth()));
+        Assert.Equal((2, 2), (tangle.CurrentHealth(), tangle.MaxHealth()));
+        foreach (MergeChainElementInstance instance in new[] { seed, tangle })
         {
-            Assert.Equal((0, 0), (instance.CurrentHealth(), instance.MaxHealth()));
             Assert.Equal((new Color(0f, 1f, 0f, 1f), new Color(1f, 1f, 1f, 1f)), (instance.FillColor(), instance.BurnInColor()));
         }
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections;
 using System.Numerics;
 using Engine.Content;
@@ -9,12 +10,17 @@ using Lodestar.Audio.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
+using Lodestar.Grids.Placement.Interface;
 using Lodestar.Merge.Foundation.Interface;
 using Lodestar.Merge.Object.Interface;
+using Lodestar.Persistence.Interface;
 using Lodestar.UI.Canvases.Interface;
 using Lodestar.UI.Floater.Implementation;
 using Lodestar.UI.Floater.Interface;
+using Lodestar.UI.HealthBar.Interface;
 using Lodestar.UI.ScrollingText.Interface;
+using Merge.Game.Implementation;
+using Merge.Game.Interface;
 using Utility.Oscillator.Interface;
 using Vector2Int = Engine.Mathematics.Vector2Int;
 
@@ -25,7 +31,7 @@ namespace Lodestar.Merge.Object.Implementation;
 /// cell, says "Too dark!" on a dim one and is ignored on an unlit one; it shows floating texts at its text
 /// anchor, slides in from a spawn point, plays its sound cues and anchors its floaters.
 /// </summary>
-public abstract class MergeChainElementInstance : GridPlacementObject, IMergeChainElementInstance
+public abstract class MergeChainElementInstance : GridPlacementObject, IMergeChainElementInstance, IHealthBarData
 {
     /// <summary>The longest press, in game seconds, that still counts as a tap.</summary>
     public const float tapTimeWindowInSeconds = 0.5f;
@@ -43,6 +49,9 @@ public abstract class MergeChainElementInstance : GridPlacementObject, IMergeCha
     private const float SpawnAcceleration = 2f;
 
     private const float SpawnSeconds = 0.5f;
+
+    /// <summary>The floating bar made for harvestable elements: their remaining harvests.</summary>
+    public Blueprint? floatingHealthBarBlueprint;
 
     /// <summary>The effect shown on collectable elements.</summary>
     public Blueprint? collectVFX;
@@ -69,6 +78,9 @@ public abstract class MergeChainElementInstance : GridPlacementObject, IMergeCha
     public UICanvasLayerLocator? scrollingTextLayerLocator;
 
     public AudioServiceLocator? audioServiceLocator;
+
+    /// <summary>The health bar made by <see cref="SetData"/> for a harvestable element.</summary>
+    private IUIFloatingHealthBar? floatingHealthBar;
 
     protected override void OnStart()
     {
@@ -130,19 +142,79 @@ public abstract class MergeChainElementInstance : GridPlacementObject, IMergeCha
         StartRoutine(Spawn());
     }
 
-    // health comes with harvesting: only harvestable elements have any
-    public int CurrentHealth() => 0;
+    /// <summary>
+    /// The harvests left in the save for a harvestable element: all of them before its first harvest, 0 for
+    /// an object without a saved placement; 0 for every other element.
+    /// </summary>
+    public int CurrentHealth()
+    {
+        if (Harvest() is not { } harvest)
+        {
+            return 0;
+        }
+        IPersistenceService? persistence = persistenceServiceLocator?.Get();
+        Guid guid = GetGuid();
+        if (persistence is null || persistence.GetStateByGUID<IGridPlacementState>(guid) is null)
+        {
+            return 0;
+        }
+        if (persistence.GetSingletonState<ICollectiveHarvestState>() is { } collective && collective.TryGetHarvestStateGuid(guid, out Guid stateGuid)
+            && persistence.GetStateByGUID<IHarvestState>(stateGuid) is { } state)
+        {
+            return state.GetNumHarvestsRemaining();
+        }
+        return harvest.numHarvests;
+    }
 
-    public int MaxHealth() => 0;
+    public int MaxHealth() => Harvest()?.numHarvests ?? 0;
 
     public Color FillColor() => new(0f, 1f, 0f, 1f);
 
     public Color BurnInColor() => new(1f, 1f, 1f, 1f);
 
-    /// <summary>The view decoration of collectable elements comes with collecting; no other element has one.</summary>
+    /// <summary>A harvestable element also gets its floating health bar, pinned to its health-bar anchor.</summary>
+    public override void SetData(IGridPlacementObjectData data)
+    {
+        base.SetData(data);
+        if (Harvest() is null || floatingHealthBarBlueprint is null)
+        {
+            return;
+        }
+        if ((floatingHealthBar as EngineObject).IsDestroyed())
+        {
+            floatingHealthBar = floatingHealthBarBlueprint.Instantiate().GetComponent<IUIFloatingHealthBar>();
+            if (floatingHealthBar is not null && healthBarFloaterAnchor is not null)
+            {
+                floatingHealthBar.Initialize(healthBarFloaterAnchor);
+            }
+        }
+        floatingHealthBar?.GetHealthBar().SetData(this);
+    }
+
+    /// <summary>A collectable element's view carries the collect effect and breathes with the pulse.</summary>
     private void DecorateView()
     {
+        if (GetData() is not IMergeChainElement element || element.GetTapInteraction() is not CollectInteraction || view is null)
+        {
+            return;
+        }
+        collectVFX?.Instantiate(view.GetSceneObject());
+        if (pulseOscillator?.Get() is { } pulse)
+        {
+            pulse.Initialize(Breathe);
+            pulse.StartOscillation();
+        }
     }
+
+    private void Breathe(float value)
+    {
+        if (!view.IsDestroyed())
+        {
+            view!.GetTransform().localScale = new Vector3(value, value, 1f);
+        }
+    }
+
+    private HarvestInteraction? Harvest() => (GetData() as IMergeChainElement)?.GetTapInteraction() as HarvestInteraction;
 
     private void CreateScrollingText(string text, Color color, Vector3 worldPosition)
     {
