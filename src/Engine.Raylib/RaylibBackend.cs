@@ -58,8 +58,17 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>True once the screenshot asked for has been written.</summary>
     public bool screenshotTaken { get; private set; }
 
-    public void Initialize(GameHost host)
+    /// <summary>
+    /// Opens the window, which <see cref="Initialize"/> does when it has not been done. It needs no host,
+    /// so a program may open it on the main thread while a worker loads the first scene: opening a
+    /// window under software GL takes a good part of a second, most of it spent waiting.
+    /// </summary>
+    public void OpenWindow()
     {
+        if (windowOpen)
+        {
+            return;
+        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (options.antialias)
@@ -68,6 +77,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(options.width, options.height, options.title);
+        WindowDisplay.ReleaseCheckConnection();
         if (!RL.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?)");
@@ -80,6 +90,11 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             RL.Raylib.SetTargetFPS(options.targetFrameRate);
         }
+    }
+
+    public void Initialize(GameHost host)
+    {
+        OpenWindow();
         host.time.targetFrameRate = options.targetFrameRate;
         renderer = new RaylibRenderer(options.contentRoot, host.log);
         overlay = new RaylibOverlay(renderer, options.contentRoot, host.log);
