@@ -8,6 +8,7 @@ using Engine.Device;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Scenes;
+using Engine.UI;
 using Engine.Raylib;
 
 namespace Game.Desktop;
@@ -116,8 +117,8 @@ internal static class Program
         // life on the main thread once both are done, as it would have without the window.
         string scene = options.scene!;
         Task<FirstScene> preparing = window is null
-            ? Task.FromResult(PrepareFirstScene(host, contentFolder, scene))
-            : Task.Run(() => PrepareFirstScene(host, contentFolder, scene));
+            ? Task.FromResult(PrepareFirstScene(host, contentFolder, scene, null))
+            : Task.Run(() => PrepareFirstScene(host, contentFolder, scene, window));
         if (window is not null)
         {
             try
@@ -127,6 +128,7 @@ internal static class Program
             catch (InvalidOperationException error)
             {
                 preparing.Wait();
+                window.Shutdown(host);
                 Console.Error.WriteLine(error.Message);
                 return 1;
             }
@@ -190,8 +192,11 @@ internal static class Program
     /// <summary>The first scene built and ready to load, or why not, in the words the program prints.</summary>
     private readonly record struct FirstScene(PreparedScene? prepared, string? problem);
 
-    /// <summary>Opens the content folder and builds the first scene inert; safe on a worker thread.</summary>
-    private static FirstScene PrepareFirstScene(GameHost host, string contentFolder, string scene)
+    /// <summary>
+    /// Opens the content folder and builds the first scene inert, then has the window start making the
+    /// font atlases its texts are drawn from; safe on a worker thread.
+    /// </summary>
+    private static FirstScene PrepareFirstScene(GameHost host, string contentFolder, string scene, RaylibBackend? window)
     {
         try
         {
@@ -200,7 +205,19 @@ internal static class Program
             {
                 return new FirstScene(null, $"There is no scene '{scene}' in {contentFolder}; scenes: {string.Join(", ", host.content.sceneNames)}");
             }
-            return new FirstScene(host.scenes.PrepareScene(scene), null);
+            PreparedScene prepared = host.scenes.PrepareScene(scene);
+            if (window is not null)
+            {
+                // the size a text is drawn at on a screen of the canvas's own size
+                foreach (Text text in prepared.FindActiveComponents<Text>())
+                {
+                    if (text.enabled && text.text.Length > 0)
+                    {
+                        window.PrepareText(text.font, text.fontSize);
+                    }
+                }
+            }
+            return new FirstScene(prepared, null);
         }
         catch (Exception error)
         {

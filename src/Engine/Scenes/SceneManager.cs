@@ -359,6 +359,39 @@ public sealed class PreparedScene
 
     public string sceneName { get; }
 
+    /// <summary>
+    /// The components of type <typeparamref name="T"/> on the objects that will be active once the scene
+    /// is loaded, depth first; empty once it was. For getting ready what they will need (their objects are
+    /// inert: nothing of them may be changed or run).
+    /// </summary>
+    public List<T> FindActiveComponents<T>()
+        where T : class
+    {
+        List<T> found = new();
+        lock (gate)
+        {
+            foreach (SceneObject root in roots ?? [])
+            {
+                Collect(root, found);
+            }
+        }
+        return found;
+    }
+
+    private static void Collect<T>(SceneObject node, List<T> found)
+        where T : class
+    {
+        if (!node.activeSelf)
+        {
+            return;
+        }
+        node.GetComponents(found);
+        for (int i = 0; i < node.childCount; i++)
+        {
+            Collect(node.GetChild(i), found);
+        }
+    }
+
     internal IReadOnlyList<SceneObject> Take(GameHost loader)
     {
         if (loader != host)
