@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Linq;
 using Craft.Registry.Interface;
 using Engine.Content;
@@ -8,9 +10,11 @@ using Game.Tests.Foundation;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Foundation.Implementation;
 using Lodestar.Foundation.Interface;
+using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Tutorials.Interface;
+using Merge.TerrainTile.Implementation;
 using Xunit;
 
 namespace Game.Tests;
@@ -56,5 +60,42 @@ public sealed class ShippedContentTests
         Assert.Equal(host.content.ListResources("Craft Recipes"), parameters.GetAllParameters<ICraftRecipe>(null).Select(r => r.GetName()));
         Assert.Equal(host.content.ListResources("Tutorial Sets").Count, parameters.GetAllParameters<ITutorialSet>(null).Count);
         Assert.Empty(faults);
+    }
+
+    /// <summary>
+    /// A placed object shows the object view of its definition's view blueprint: a view blueprint without
+    /// one would leave every object made from that definition invisible, with nothing logged.
+    /// </summary>
+    [Fact]
+    public void Every_shipped_placed_object_definition_names_a_view_that_is_an_object_view()
+    {
+        string content = ShippedServicesTests.RepositoryContent();
+        using GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
+        host.content = ContentLibrary.Open(content, typeof(Lodestar.GameAssembly).Assembly);
+        List<string> checkedViews = new(), missing = new();
+        foreach (string folder in Directory.GetDirectories(Path.Combine(content, "resources")).Select(d => Path.GetFileName(d)!).Order(StringComparer.Ordinal))
+        {
+            foreach (string name in host.content.ListResources(folder))
+            {
+                if (!host.content.TryGetResource(folder, name, out Blueprint blueprint) || BlueprintDefinitions.Get<GridPlacementObjectData>(blueprint) is not { } data)
+                {
+                    continue;
+                }
+                if (data.view is not null)
+                {
+                    checkedViews.Add(name);
+                    if (data.GetView() is null)
+                    {
+                        missing.Add(folder + "/" + name + ": " + data.view.path);
+                    }
+                }
+                if (data.GetMarkerView() is null && data is MergeLevelStartLocation or MergeLevelTutorialTarget)
+                {
+                    missing.Add(folder + "/" + name + ": its marker view");
+                }
+            }
+        }
+        Assert.True(checkedViews.Count > 40, "the definitions with views were not found: " + string.Join(", ", checkedViews));
+        Assert.True(missing.Count == 0, "views without an object view:\n" + string.Join("\n", missing));
     }
 }

@@ -206,7 +206,7 @@ public sealed class MainWorldWindowTests : IDisposable
         host.scenes.LoadScene("Loader");
         HeadlessBackend backend = new(screenWidth: HeadlessScene.ScreenWidth, screenHeight: HeadlessScene.ScreenHeight);
         Stopwatch waited = Stopwatch.StartNew();
-        // a new player's start-up stops where the campaign world is missing; the services are all there by then
+        // once the start-up has run, the services are all there
         while (host.scenes.GetSceneByName("Main")?.FindRoot("Game Initializer")?.GetComponent<Lodestar.Startup.Implementation.GameInitializer>()?.currentRun is null)
         {
             Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the headless set-up did not reach the start-up");

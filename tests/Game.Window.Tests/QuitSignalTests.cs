@@ -44,9 +44,9 @@ public sealed partial class QuitSignalTests : IDisposable
 
     private void SendWhenRunning(GameProcess game, int signal, int exitCode, string name)
     {
-        // the start-up has run and ended on its first missing service: from here the game only runs frames
+        // the start-up has run to its end: from here the game only runs frames
         Stopwatch started = Stopwatch.StartNew();
-        while (!game.log.Contains("The start-up ended at", StringComparison.Ordinal))
+        while (!game.log.Contains("The start-up finished in", StringComparison.Ordinal))
         {
             Assert.False(game.hasExited, "the program ended before the signal:\n" + game.log);
             Assert.True(started.Elapsed < GameProcess.RunLimit, "the start-up did not end:\n" + game.log);

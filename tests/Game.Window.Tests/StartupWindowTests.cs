@@ -15,9 +15,9 @@ using static Game.Window.Tests.XInput;
 namespace Game.Window.Tests;
 
 /// <summary>
-/// The program as a player starts it, with a fresh data folder: the loading screen, then the screen it
-/// ends on while the start-up stops at the first service this build lacks; and the agreements panel
-/// clicked with real input. The screenshots stay in the temp folder under lodestar-screens/&lt;checkout&gt; for a person.
+/// The program as a player starts it, with a fresh data folder: the loading screen, then the agreements
+/// panel it ends on; and the agreements panel clicked with real input. The screenshots stay in the temp
+/// folder under lodestar-screens/&lt;checkout&gt; for a person.
 /// </summary>
 public sealed class StartupWindowTests
 {
@@ -26,12 +26,13 @@ public sealed class StartupWindowTests
     public StartupWindowTests(ITestOutputHelper output) => this.output = output;
 
     [WindowFact]
-    public void A_fresh_start_shows_the_themed_loading_screen_and_then_the_error_screen_it_ends_on_for_now()
+    public void A_fresh_start_shows_the_themed_loading_screen_and_then_ends_on_the_agreements_panel()
     {
-        Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", "Error/Panel", "Error/Panel/Quit Button");
-        // the load reaches the start-up fault within a few frames: the loading screen is caught at its first
+        Layout layout = Layout.Compute("Loader", "Loading Screen", "Glow/Lantern", "Progress Bar/Track", null, null);
+        Layout agreements = Layout.Compute("Agreements Preview", null, "Agreements Menu/Panel/Accept Button", "Agreements Menu/Panel/Body", null, null);
+        // the load is quick: the loading screen is caught at its first frame
         string loading = Run("loading-screen", 1, null);
-        string ending = Run("startup-error-screen", 150, null);
+        string ending = Run("startup-agreements-screen", 150, null);
 
         using (Picture picture = new(loading))
         {
@@ -52,10 +53,11 @@ public sealed class StartupWindowTests
         }
         using (Picture picture = new(ending))
         {
-            RL.Color panel = picture.At(layout.third + new Vector2(0, 120)), quit = picture.At(layout.fourth);
-            output.WriteLine($"error panel {panel}, quit button {quit}");
-            Assert.True(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the error panel should be cream, got {panel}");
-            Assert.True(quit.R > 220 && quit.G > 140 && quit.B < 110, $"the Quit button should be amber, got {quit}");
+            // beside the body text, and the accept button below it
+            RL.Color panel = picture.At(agreements.second + new Vector2(-330, 0)), accept = picture.At(agreements.first + new Vector2(-120, 0));
+            output.WriteLine($"agreements panel {panel}, accept button {accept}");
+            Assert.True(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the agreements panel should be cream, got {panel}");
+            Assert.True(accept.R > 220 && accept.G > 140 && accept.B < 110, $"the accept button should be amber, got {accept}");
         }
     }
 

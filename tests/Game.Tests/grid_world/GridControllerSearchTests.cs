@@ -177,6 +177,45 @@ public sealed class GridControllerSearchTests : IDisposable
         Assert.Equal(new Vector3(2f, 0f, 3f), secondView.position);
     }
 
+    /// <summary>
+    /// The board a push-aside was asked on is cleared and the next level loaded, before the push-aside runs
+    /// (as a merge runs its push-asides after its converge) or while it slides: it stops, writes nothing of
+    /// the old object into the save or onto the new grid, and the lock is free.
+    /// </summary>
+    [Theory]
+    [InlineData("before it runs")]
+    [InlineData("while it slides")]
+    public void APushAsideOfAClearedBoardStopsWithoutTouchingTheSaveOrTheNextBoard(string when)
+    {
+        GridController controller = game.Controller(persistent: true, new Vector2Int(0, 0), new Vector2Int(7, 5));
+        controller.Load(game.Template(new Vector2Int(0, 0), new Vector2Int(7, 5)), null);
+        IGridPlacementObject pushed = Crate(controller, new GridPlacement(2, 2, GridOrientation.Forward));
+        Crate(controller, new GridPlacement(2, 2, GridOrientation.Forward));
+        Transform view = pushed.GetSceneObject().Find("View Root")!.transform;
+        Runner runner = new SceneObject("Runner").AddComponent<Runner>();
+        IEnumerator pushAside = controller.PushAside(pushed, view, _ => true);
+        Routine? routine = null;
+        if (when == "while it slides")
+        {
+            routine = runner.StartRoutine(pushAside);
+            game.Step(2);
+            Assert.True(game.interactionLock.IsLocked());
+        }
+        GridPlacement savedAtClear = game.persistence.GetStateByGUID<IGridPlacementState>(pushed.GetGuid())!.GetPlacement();
+
+        controller.Load(game.Template(new Vector2Int(0, 0), new Vector2Int(7, 5)), null);
+        routine ??= runner.StartRoutine(pushAside);
+        game.Step(20);
+
+        Assert.True(routine.isDone);
+        Assert.False(game.interactionLock.IsLocked());
+        Assert.Equal(savedAtClear, game.persistence.GetStateByGUID<IGridPlacementState>(pushed.GetGuid())!.GetPlacement());
+        foreach (Vector2Int cell in ((Grid)controller.GetGrid()).GetAllCoordinates())
+        {
+            Assert.Empty(Occupants(controller, cell.x, cell.y));
+        }
+    }
+
     private static IEnumerator Record(IEnumerator routine, Transform view, List<float> xs)
     {
         while (routine.MoveNext())

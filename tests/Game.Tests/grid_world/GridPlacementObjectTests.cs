@@ -11,6 +11,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
+using ObjectViews.Interface;
 using Utility.Destruction.Implementation;
 using Xunit;
 using Plane = Engine.Physics.Plane;
@@ -114,6 +115,35 @@ public sealed class GridPlacementObjectTests : IDisposable
         Assert.False(controller.GetGrid().HasTenants(new Vector2Int(1, 1)));
         Assert.Equal([dragged], Occupants(5, 2));
         Assert.Equal(new Plane(Vector3.UnitY, Vector3.Zero), dragged.GetDragPlane());
+    }
+
+    /// <summary>
+    /// The view under the view root is a copy of the definition's object view, whose renderers are the
+    /// copy's own; taking another definition replaces it, and one that names no view leaves the root empty.
+    /// </summary>
+    [Fact]
+    public void TheViewIsACopyOfTheDefinitionsObjectViewAndFollowsTheData()
+    {
+        TestObjectData crate = game.Define("Crate Stack");
+        TestObjectData barrel = game.Define("Barrel Stack");
+        barrel.view = game.Blueprint("blueprints/grid-lab/Barrel View");
+        TestObjectData bare = game.Define("Bare Stack");
+        bare.view = null;
+        IGridPlacementObject made = crate.CreateInstance(controller, new GridPlacement(2, 2, GridOrientation.Forward), null)!;
+        Transform root = made.GetSceneObject().Find("View Root")!.transform;
+
+        IObjectView shown = root.GetChild(0).sceneObject.GetComponent<IObjectView>()!;
+        Assert.Equal(["Box", "Slat Low", "Slat High", "Post"], shown.GetMeshRenderers().Select(r => r!.sceneObject.name));
+        Assert.All(shown.GetMeshRenderers(), r => Assert.Same(shown.GetSceneObject(), r!.sceneObject.parent));
+        Assert.NotSame(crate.GetView(), shown);
+
+        made.SetData(barrel);
+        game.Step();
+        Assert.Equal(["Barrel View"], Enumerable.Range(0, root.childCount).Select(i => root.GetChild(i).sceneObject.name));
+        made.SetData(bare);
+        game.Step();
+        Assert.Equal(0, root.childCount);
+        Assert.Null(bare.GetView());
     }
 
     [Fact]

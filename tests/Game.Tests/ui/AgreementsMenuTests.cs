@@ -26,9 +26,8 @@ public sealed class AgreementsMenuTests : IDisposable
 
     public AgreementsMenuTests()
     {
+        // the start-up's own menu lies below this one, which is made later on the same layer and takes the clicks
         game = new HeadlessGame(data.path).Boot();
-        // the loading screen's error panel would sit over the menu; the shipped start-up ends on it for now
-        game.host.scenes.UnloadSceneAsync("Loader");
         UICanvasLayerLocator agreements = game.host.content.LoadAsset<UICanvasLayerLocator>("assets/layer-locators/Agreements");
         SceneObject made = game.host.content.LoadBlueprint("blueprints/ui/Agreements Menu").Instantiate(agreements.Get()!.GetRectTransform()!.sceneObject);
         menu = made.GetComponent<UIAcceptAgreementsMenu>()!;

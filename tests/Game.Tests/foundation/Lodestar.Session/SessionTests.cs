@@ -45,6 +45,18 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(new[] { "start 1", "end 1 0", "start 2" }, SessionActions(rig));
     }
 
+    /// <summary>A developer scene's boot and the scene may both begin tracking: the run still has one first session.</summary>
+    [Fact]
+    public void Beginning_to_track_again_starts_no_second_session()
+    {
+        using FoundationRig rig = new FoundationRig(folder.path).Boot();
+        rig.sessions.BeginTrackingSessions();
+        rig.sessions.BeginTrackingSessions();
+
+        Assert.Equal(1, rig.sessions.GetSessionNumber());
+        Assert.Equal(new[] { "start 1" }, SessionActions(rig));
+    }
+
     [Fact]
     public void A_quit_ends_the_session_once_and_not_from_the_background()
     {

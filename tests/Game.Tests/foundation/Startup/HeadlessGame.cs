@@ -16,7 +16,7 @@ namespace Game.Tests.Foundation.Startup;
 
 /// <summary>
 /// The shipped game on the headless backend: the "Loader" scene opened as the program does, a data
-/// folder of the caller's, a manual clock, scripted pointer input and every browser launch recorded.
+/// folder of the caller's, a manual clock, scripted pointer input, no network and every browser launch recorded.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
@@ -25,7 +25,7 @@ internal sealed class HeadlessGame : IDisposable
     private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
 
     /// <param name="contentFolder">The shipped content unless given (a damaged copy, say).</param>
-    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", Action<string>? missingServiceStandIn = null, string? contentFolder = null)
+    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", string? contentFolder = null)
     {
         clock = new ManualClock(Start);
         host = new GameHost(clock, new SharedRandom(5), new Log { output = null });
@@ -36,20 +36,12 @@ internal sealed class HeadlessGame : IDisposable
                 (entry.level >= LogLevel.Error ? errors : warnings).Add(entry.message);
             }
         };
-        host.ConfigureDevice(new DeviceSettings { dataFolder = dataFolder, urlLauncher = browser });
+        // offline: a test game never posts its usage records anywhere
+        host.ConfigureDevice(new DeviceSettings { dataFolder = dataFolder, urlLauncher = browser, reachability = () => NetworkReachability.NotReachable });
         platform = new FixedAppPlatform(dataFolder) { appVersion = appVersion };
         AppPlatform.Set(host, platform);
         host.content = ContentLibrary.Open(contentFolder ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly);
-        if (missingServiceStandIn is null)
-        {
-            host.scenes.LoadScene(SceneLoader.LoaderSceneName);
-            return;
-        }
-        // the game scene on its own, with the work of services this build lacks stood in for, so the
-        // start-up runs to its end in the first frame
-        host.scenes.LoadScene(GameInitializer.GameSceneName);
-        initializer!.missingServiceStandIn = missingServiceStandIn;
-        Step();
+        host.scenes.LoadScene(SceneLoader.LoaderSceneName);
     }
 
     public GameHost host { get; }
@@ -70,10 +62,13 @@ internal sealed class HeadlessGame : IDisposable
 
     public GameInitializer? initializer => Find<GameInitializer>(GameInitializer.GameSceneName, "Game Initializer");
 
-    /// <summary>Boots until the loading screen ends on the start-up's fault (the shipped game stops at the first missing service).</summary>
+    /// <summary>
+    /// Boots until the start-up has ended: on a fault, when the loading screen shows it; otherwise when the
+    /// loading screen has gone, which it does once the start-up has finished and its bar is full.
+    /// </summary>
     public HeadlessGame Boot()
     {
-        if (!StepUntil(() => initializer?.currentRun is not null && loader?.showsError == true))
+        if (!StepUntil(() => initializer?.currentRun is { } run && (run.fault is null ? FindRoot(SceneLoader.LoaderSceneName, "Loading Screen") is null : loader?.showsError == true)))
         {
             throw new InvalidOperationException("The start-up did not end; errors: " + string.Join(" | ", errors));
         }
@@ -109,6 +104,11 @@ internal sealed class HeadlessGame : IDisposable
         backend.Release(centre);
         Step();
     }
+
+    /// <summary>The campaign world's board, registered by the start-up (switched off unless it is the current world).</summary>
+    public Campaign.World.Implementation.CampaignWorldController FindCampaignWorld() =>
+        host.content.LoadAsset<Lodestar.World.Interface.WorldServiceLocator>("assets/locators/WorldServiceLocator").Get()
+            .GetWorld("Campaign World")!.GetSceneObject().GetComponent<Campaign.World.Implementation.CampaignWorldController>()!;
 
     public T? Find<T>(string sceneName, string rootName)
         where T : class => FindRoot(sceneName, rootName)?.GetComponent<T>();

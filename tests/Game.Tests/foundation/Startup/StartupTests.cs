@@ -32,27 +32,22 @@ public sealed class StartupTests : System.IDisposable
     public void Dispose() => data.Dispose();
 
     [Fact]
-    public void A_new_player_s_start_up_runs_to_the_starting_world_and_the_loading_screen_names_the_missing_campaign_world()
+    public void A_new_player_s_start_up_runs_every_step_and_the_loading_screen_goes_when_it_has_finished()
     {
         using HeadlessGame game = new HeadlessGame(data.path).Boot();
         StartupRun run = game.initializer!.currentRun!;
 
         Assert.Equal(GameInitializer.StepNames, run.durationLog.GetEntries().Select(e => e.description));
         Assert.All(run.durationLog.GetEntries(), e => Assert.True(e.durationInSeconds > 0));
-        Assert.Equal("Load starting world", run.fault!.stepName);
-        Assert.Equal(
-            "The game could not start.\n\nStep: Load starting world\nThe campaign world is not built yet.",
-            game.LoaderText("Error/Panel/Detail"));
-        Assert.Contains(game.warnings, w => w.Contains("Load starting world", System.StringComparison.Ordinal));
+        Assert.Null(run.fault);
+        Assert.DoesNotContain(game.warnings, w => w.Contains("start-up", System.StringComparison.Ordinal));
         Assert.Empty(game.errors);
 
-        // the steps before the fault did their work; the closing actions did not run
         IUICanvasService canvases = Locate<UICanvasServiceLocator>(game, "UICanvasServiceLocator").Get();
         Assert.Same(canvases.GetDefaultCanvasController(), canvases.GetCurrentCanvasController());
         Assert.NotNull(game.host.scenes.activeScene.FindComponent<UIHUD>());
-        Assert.False(game.initializer.hasStartedGame);
-        Assert.Equal(0f, SceneLoaderProgress(game));
-        Assert.NotNull(game.host.scenes.GetSceneByName("Loader"));
+        Assert.Equal(1f, SceneLoaderProgress(game));
+        Assert.Null(game.host.scenes.GetSceneByName("Loader"));
         Assert.Equal("Main", game.host.scenes.activeScene.name);
         Assert.Equal(30, game.host.time.targetFrameRate);
     }
@@ -69,12 +64,13 @@ public sealed class StartupTests : System.IDisposable
         IWorldService worlds = Locate<WorldServiceLocator>(game, "WorldServiceLocator").Get();
         string[] names = ["Main World", "Campaign World", "Hero Unlock World", "Combat World", "Hero Showcase World"];
         Assert.Equal(names, ((WorldService)worlds).sceneObject.GetComponentsInChildren<IWorld>(includeInactive: true).Select(w => w.GetName()));
-        Assert.All(names, n => Assert.False(worlds.GetWorld(n)!.GetSceneObject().activeSelf));
+        Assert.All(names.Where(n => n != "Campaign World"), n => Assert.False(worlds.GetWorld(n)!.GetSceneObject().activeSelf));
         Assert.Equal((1.5f, 3f), Limits(worlds.GetCameraController("Main World")!));
         Assert.Equal((2f, 4f), Limits(worlds.GetCameraController("Campaign World")!));
         Assert.Equal([true, true, false, false, false], names.Select(n => worlds.GetCameraController(n)!.IsControllable()));
-        // the new player's campaign world is not built yet, so no switch was made
-        Assert.Null(worlds.GetCurrentWorld());
+        // a new player starts in the campaign world, on the first mission's board
+        Assert.Equal("Campaign World", worlds.GetCurrentWorld()!.GetName());
+        Assert.True(worlds.GetWorld("Campaign World")!.GetSceneObject().activeSelf);
     }
 
     private static (float, float) Limits(ICameraController rig) => (rig.GetMaxZoomIn(), rig.GetMaxZoomOut());
@@ -100,7 +96,7 @@ public sealed class StartupTests : System.IDisposable
             {
                 shownAtActivation = loader.visibleLoadProgress;
             }
-            return loader.showsError;
+            return loader.visibleLoadProgress >= 1f;
         }));
 
         Assert.InRange(highestBeforeActivation, 0.4f, 0.45f);

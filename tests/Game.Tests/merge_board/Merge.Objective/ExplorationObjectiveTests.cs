@@ -21,8 +21,8 @@ public sealed class ExplorationObjectiveTests : IDisposable
 
     public ExplorationObjectiveTests()
     {
-        Write("blueprints/Pictured View.blueprint.json", """{ "name": "Pictured View", "components": [ { "type": "renderTextureStageObjectReference" } ] }""");
-        Write("blueprints/Plain View.blueprint.json", """{ "name": "Plain View" }""");
+        Write("blueprints/Pictured View.blueprint.json", """{ "name": "Pictured View", "components": [ { "type": "objectView" }, { "type": "renderTextureStageObjectReference" } ] }""");
+        Write("blueprints/Plain View.blueprint.json", """{ "name": "Plain View", "components": [ { "type": "objectView" } ] }""");
         Write("resources/Targets/Pictured.blueprint.json", """{ "name": "Pictured", "components": [ { "type": "gridLabObjectData", "view": { "blueprint": "blueprints/Pictured View" } } ] }""");
         Write("resources/Targets/Plain.blueprint.json", """{ "name": "Plain", "components": [ { "type": "gridLabObjectData", "view": { "blueprint": "blueprints/Plain View" } } ] }""");
         host.content = ContentLibrary.Open(content.path, typeof(Lodestar.GameAssembly).Assembly);

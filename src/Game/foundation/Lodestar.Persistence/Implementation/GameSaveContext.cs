@@ -25,6 +25,7 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridPlacementState))]
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridLabState))]
 [JsonSerializable(typeof(Lodestar.Merge.Level.Implementation.MergeLevelState))]
+[JsonSerializable(typeof(Campaign.World.Implementation.CampaignWorldState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

@@ -32,8 +32,13 @@ public sealed class SessionService : BasePersistenceClientService, ISessionServi
 
     public bool isInBackground => isBackgrounded;
 
+    /// <summary>Starts the run's first session; once tracking, a further call does nothing (a developer scene's boot and the scene may both ask).</summary>
     public void BeginTrackingSessions()
     {
+        if (isTrackingSessions)
+        {
+            return;
+        }
         isTrackingSessions = true;
         StartSession();
     }

@@ -3,6 +3,7 @@ using Engine.Content;
 using Engine.Scenes;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
+using Lodestar.Session.Interface;
 using Lodestar.Startup.Interface;
 using Lodestar.UI.Canvases.Interface;
 
@@ -11,8 +12,9 @@ namespace Lodestar.Startup.Implementation;
 /// <summary>
 /// Boots a developer scene (not for players) the way the game does, on a save of its own: the shipped
 /// service list, the save loaded from a folder under the data folder named for the scene (so a lab never
-/// touches the player's save), and the game's canvas as the current one. Then every
-/// <see cref="IDeveloperScene"/> on the same object shows its part.
+/// touches the player's save), and the game's canvas as the current one. Session tracking begins as the
+/// game's start does, so the save records its install version and is not wiped at the next start. Then
+/// every <see cref="IDeveloperScene"/> on the same object shows its part.
 /// </summary>
 [ContentType("developerSceneBoot")]
 public sealed class DeveloperSceneBoot : Behaviour
@@ -27,6 +29,8 @@ public sealed class DeveloperSceneBoot : Behaviour
     public UICanvasServiceLocator? canvasServiceLocator;
 
     public PersistenceServiceLocator? persistenceServiceLocator;
+
+    public SessionServiceLocator? sessionServiceLocator;
 
     /// <summary>The scene's own save folder: one name of letters, digits, blanks, '-' or '_'.</summary>
     public string dataFolderName = string.Empty;
@@ -56,7 +60,8 @@ public sealed class DeveloperSceneBoot : Behaviour
 
     protected override void OnStart()
     {
-        if (serviceRegistryBlueprint is null || canvasControllerBlueprint is null || canvasServiceLocator is null || persistenceServiceLocator is null)
+        if (serviceRegistryBlueprint is null || canvasControllerBlueprint is null || canvasServiceLocator is null || persistenceServiceLocator is null
+            || sessionServiceLocator is null)
         {
             host.log.Error("Developer scene boot '" + sceneObject.name + "' is missing a blueprint or a locator.");
             return;
@@ -77,6 +82,8 @@ public sealed class DeveloperSceneBoot : Behaviour
         canvas = canvases.InstantiateCanvasController(canvasControllerBlueprint);
         canvases.SetDefaultCanvasController(canvas);
         canvases.SetCurrentCanvasController(canvas);
+        // the first session of a new save records the install version; without it the next load wipes the save
+        sessionServiceLocator.Get().BeginTrackingSessions();
         isBooted = true;
         for (int i = 0; i < sceneObject.componentCount; i++)
         {

@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Scenes;
+using Campaign.Mission.Interface;
+using Campaign.World.Interface;
 using Constants.Interface;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Failure.Interface;
@@ -12,6 +14,7 @@ using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Legal.State.Interface;
 using Lodestar.Navigation.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.PlayerInventory.Interface;
@@ -100,19 +103,13 @@ public sealed partial class GameInitializer : Behaviour, IPersistenceClient
     public const float CampaignWorldMaxZoomIn = 2f;
     public const float CampaignWorldMaxZoomOut = 4f;
 
-    /// <summary>The name of the first onboarding mission.</summary>
-    public string onboardingMission1 = string.Empty;
+    /// <summary>The first onboarding mission: a mission blueprint whose root carries its campaign mission reference.</summary>
+    public Blueprint? onboardingMission1;
 
     /// <summary>Game-scene objects switched on, in order, once the steps are done.</summary>
     public List<SceneObject> objectsToActivateAfterInitialization = new();
 
     private StartupRun? run;
-
-    /// <summary>
-    /// Stands in for the work of services this build lacks (it is told which), so that tests can run the
-    /// rest of the start-up; unset, such a step ends the start-up.
-    /// </summary>
-    internal Action<string>? missingServiceStandIn { get; set; }
 
     /// <summary>This start-up's record: the duration log, the version decision, the fault if any.</summary>
     public StartupRun? currentRun => run;
@@ -301,26 +298,29 @@ public sealed partial class GameInitializer : Behaviour, IPersistenceClient
         Require(inputServiceLocator, "input").Get().SetCurrentInputHandler(canvas, handler);
     }
 
-    // The campaign world's vertex and its first onboarding mission come with the campaign world's module.
     private void GoToStartingWorld(bool baseUnlocked)
     {
-        if (!baseUnlocked)
+        IConstantParametersService constants = Require(constantParametersServiceLocator, "constant parameters").Get();
+        if (baseUnlocked)
         {
-            AwaitService("campaign world");
+            NavigationVertex home = constants.GetMainWorldVertex()
+                ?? throw new InvalidOperationException("The constant parameters name no main world vertex.");
+            Require(navigationServiceLocator, "navigation").Get().GoTo(home);
             return;
         }
-        NavigationVertex home = Require(constantParametersServiceLocator, "constant parameters").Get().GetMainWorldVertex()
-            ?? throw new InvalidOperationException("The constant parameters name no main world vertex.");
-        Require(navigationServiceLocator, "navigation").Get().GoTo(home);
-    }
-
-    private void AwaitService(string serviceName)
-    {
-        if (missingServiceStandIn is null)
-        {
-            throw new StartupServiceMissingException(serviceName);
-        }
-        missingServiceStandIn(serviceName);
+        NavigationVertex campaign = constants.GetCampaignWorldVertex()
+            ?? throw new InvalidOperationException("The constant parameters name no campaign world vertex.");
+        ICampaignMission mission = BlueprintDefinitions.Get<CampaignMissionReference>(Require(onboardingMission1, "first onboarding mission blueprint"))?.Get()
+            ?? throw new InvalidOperationException("The first onboarding mission blueprint '" + onboardingMission1!.path + "' holds no campaign mission reference.");
+        Require(navigationServiceLocator, "navigation").Get().GoTo(campaign);
+        // the campaign world is current now: its board loads the mission
+        string campaignWorldName = constants.GetCampaignWorld()?.GetName()
+            ?? throw new InvalidOperationException("The constant parameters name no campaign world.");
+        IWorld world = Require(worldServiceLocator, "world").Get().GetWorld(campaignWorldName)
+            ?? throw new InvalidOperationException("The campaign world '" + campaignWorldName + "' is not registered.");
+        ICampaignWorldController controller = world.GetSceneObject().GetComponent<ICampaignWorldController>()
+            ?? throw new InvalidOperationException("The campaign world '" + campaignWorldName + "' carries no campaign world controller.");
+        controller.Load(mission);
     }
 
     private void FinishStartup()
@@ -360,11 +360,7 @@ public sealed partial class GameInitializer : Behaviour, IPersistenceClient
     private void EndOnFault(StartupFault fault)
     {
         run!.fault = fault;
-        if (fault.exception is StartupServiceMissingException)
-        {
-            host.log.Warning("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message);
-        }
-        else if (fault.exception is StartupFaultAlreadyLoggedException)
+        if (fault.exception is StartupFaultAlreadyLoggedException)
         {
             // logged in full where it happened; this last line says again what stopped the game
             host.log.Error("The start-up ended at \"" + fault.stepName + "\": " + fault.exception.Message, this);

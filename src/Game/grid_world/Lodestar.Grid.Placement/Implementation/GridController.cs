@@ -44,6 +44,9 @@ public sealed class GridController : Behaviour, IGridController
     // each push-aside keeps its own key, so overlapping ones cannot leak a key and lock the board for good
     private readonly HashSet<Guid> interactionKeys = new();
 
+    // counts the clears, so a push-aside can tell that the board it was asked on is gone
+    private int clearCount;
+
     // reused by the marker passes of a load
     private readonly List<GridPlacementObjectMarkerReference> markerReferences = new();
 
@@ -69,6 +72,7 @@ public sealed class GridController : Behaviour, IGridController
 
     public void Clear()
     {
+        clearCount++;
         guid = Guid.Empty;
         LiveGrid().transform.DestroyAllChildren();
         instanceObjects.Clear();
@@ -185,8 +189,20 @@ public sealed class GridController : Behaviour, IGridController
         return false;
     }
 
-    public IEnumerator PushAside(IGridPlacementObject placementObject, Transform view, Func<Vector2Int, bool> isCoordinateAcceptable)
+    /// <remarks>
+    /// A push-aside asked for before a clear (a merge runs its push-asides after its converge, say) stops
+    /// as soon as it runs after the clear, and one cleared midway stops at its next frame: neither writes
+    /// anything of the old board into the save or onto the grid of the next level, and each gives its key back.
+    /// </remarks>
+    public IEnumerator PushAside(IGridPlacementObject placementObject, Transform view, Func<Vector2Int, bool> isCoordinateAcceptable) =>
+        PushAside(placementObject, view, isCoordinateAcceptable, clearCount);
+
+    private IEnumerator PushAside(IGridPlacementObject placementObject, Transform view, Func<Vector2Int, bool> isCoordinateAcceptable, int askedAtClear)
     {
+        if (askedAtClear != clearCount || placementObject.GetSceneObject().IsDestroyedOrPending())
+        {
+            yield break;
+        }
         Guid key = LockInteraction();
         bool sliding = false;
         Vector3 to = default;
@@ -208,7 +224,7 @@ public sealed class GridController : Behaviour, IGridController
             float elapsed = 0f;
             while (elapsed < PushAsideSeconds)
             {
-                if (!isActiveAndEnabled || view.sceneObject.IsDestroyedOrPending())
+                if (!isActiveAndEnabled || askedAtClear != clearCount || view.sceneObject.IsDestroyedOrPending())
                 {
                     yield break;
                 }
@@ -219,7 +235,7 @@ public sealed class GridController : Behaviour, IGridController
         }
         finally
         {
-            if (sliding && !view.sceneObject.IsDestroyedOrPending())
+            if (sliding && askedAtClear == clearCount && !view.sceneObject.IsDestroyedOrPending())
             {
                 view.position = to;
             }

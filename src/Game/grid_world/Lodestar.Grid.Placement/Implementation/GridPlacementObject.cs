@@ -9,6 +9,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Persistence.Interface;
+using ObjectViews.Interface;
 using Utility.Destruction.Implementation;
 using Plane = Engine.Physics.Plane;
 
@@ -42,8 +43,8 @@ public class GridPlacementObject : Behaviour, IGridPlacementObject
     protected IGridPlacementObjectData? data;
     protected bool isPersistent = true;
 
-    /// <summary>The copy of the data's view under <see cref="viewRoot"/>.</summary>
-    protected SceneObject? view;
+    /// <summary>The copy of the data's view under <see cref="viewRoot"/>; none while the data names no view.</summary>
+    protected IObjectView? view;
 
     private Guid guid;
 
@@ -140,7 +141,7 @@ public class GridPlacementObject : Behaviour, IGridPlacementObject
             Persistence().DestroyState(guid);
         }
         gridController?.RemoveObject(this);
-        if (!view.IsDestroyed() && view!.TryGetComponent(out SpawnOnDestroy spawn))
+        if (!view.IsDestroyed() && view!.GetSceneObject().TryGetComponent(out SpawnOnDestroy spawn))
         {
             spawn.DoIt();
         }
@@ -219,7 +220,7 @@ public class GridPlacementObject : Behaviour, IGridPlacementObject
             return;
         }
         viewRoot.DestroyAllChildren();
-        view = data?.GetView()?.Instantiate(viewRoot.sceneObject);
+        view = data?.GetView() is { } shown ? host.content.Instantiate(shown.GetSceneObject(), viewRoot.sceneObject).GetComponent<IObjectView>() : null;
     }
 
     private IPersistenceService Persistence() =>

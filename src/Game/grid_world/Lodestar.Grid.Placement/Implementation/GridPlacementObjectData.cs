@@ -4,7 +4,9 @@ using Engine.Scenes;
 using FloodfillLighting.Implementation;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
+using ObjectViews.Interface;
 
 namespace Lodestar.Grids.Placement.Implementation;
 
@@ -27,7 +29,7 @@ public abstract class GridPlacementObjectData : Behaviour, IGridPlacementObjectD
 
     public string GetName() => sceneObject.name;
 
-    public Blueprint? GetView() => view;
+    public IObjectView? GetView() => BlueprintDefinitions.Get<IObjectView>(view);
 
     public IGridTenant? GetGridTenant() => GetComponent<IGridTenant>();
 
@@ -36,7 +38,7 @@ public abstract class GridPlacementObjectData : Behaviour, IGridPlacementObjectD
     public virtual bool CanBeMoved() => true;
 
     /// <summary>The view that stands for this data at a marker of a template.</summary>
-    public virtual Blueprint? GetMarkerView() => view;
+    public virtual IObjectView? GetMarkerView() => GetView();
 
     public virtual IGridPlacementObject? CreateInstance(IGridController gridController, GridPlacement gridPlacement, Guid? gridPlacementStateGuid)
     {

@@ -7,6 +7,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 using Lodestar.Template.Interface;
+using ObjectViews.Interface;
 
 // Not "Lodestar.Grid" (see IGrid).
 namespace Lodestar.Grids.Placement.Interface;
@@ -58,8 +59,8 @@ public interface IGridPlacementObjectData : ITemplateObject, IEngineObject
     /// <summary>Its parameter-registry key and the saved data key of its objects.</summary>
     string GetName();
 
-    /// <summary>The view blueprint its objects show; none when unset.</summary>
-    Blueprint? GetView();
+    /// <summary>The view its objects show (the view blueprint's own); none when unset.</summary>
+    IObjectView? GetView();
 
     /// <summary>The tenant on the definition's own object, whose size is the footprint.</summary>
     IGridTenant? GetGridTenant();

@@ -34,7 +34,7 @@ namespace Merge.Game.Implementation;
 /// first frame all are met after a frame they were not, sends the quest event that finishes the level.
 /// </summary>
 [ContentType("mergeLevelController")]
-public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGameEventListener<IMergeEvent>, IGameEventListener<IFloodfillLightEvent>
+public sealed partial class MergeLevelController : Behaviour, IMergeLevelController, IGameEventListener<IMergeEvent>, IGameEventListener<IFloodfillLightEvent>
 {
     public const string UsageRecordType = "merge_level_actions";
 
@@ -67,11 +67,21 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
     private readonly List<IPropObjectInstance> props = new();
     private bool? isLevelFinished;
     private Guid reportedMissingState;
+    private bool isListening;
 
     public static string MissingLevelStateMessage(Guid guid) =>
         "The level state " + guid.ToString("D") + " of the loaded merge level was not found; its objectives are not checked.";
 
     public IMergeLevel? GetMergeLevel() => mergeLevel;
+
+    /// <summary>Where the avatar last sent to a harvest in this level stood, at height 0; false and the origin when none ever was.</summary>
+    public bool TryGetLastUpdatedHeroAvatarPosition(out Vector3 position)
+    {
+        position = Vector3.Zero;
+        return mergeLevelStateGuid != Guid.Empty
+            && persistenceServiceLocator?.Get().GetStateByGUID<IMergeLevelState>(mergeLevelStateGuid) is { } state
+            && state.TryGetLastUpdatedHeroPosition(out position);
+    }
 
     /// <summary>Empties the level's run-time collections and the beacon and avatar containers, plays its ambience and music, and raises a beacon over each unmet light objective.</summary>
     public void Initialize(Vector3 startPosition)
@@ -133,6 +143,20 @@ public sealed class MergeLevelController : Behaviour, IMergeLevelController, IGa
     protected override void OnStart()
     {
         base.OnStart();
+        StartListening();
+    }
+
+    /// <summary>
+    /// Subscribes to the merge and light events, once. The campaign world calls it before a load's first
+    /// light calculation, which may come before this behaviour has started: its reveals must count.
+    /// </summary>
+    public void StartListening()
+    {
+        if (isListening)
+        {
+            return;
+        }
+        isListening = true;
         if (gameEventServiceLocator is null || constantParametersServiceLocator is null)
         {
             host.log.Error("The merge level controller is missing its event or constants locator and counts no objective.", this);

@@ -3,12 +3,13 @@ using Engine.Mathematics;
 using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
 using Lodestar.Merge.Level.Interface;
+using Lodestar.Merge.Object.Interface;
 
 namespace Merge.Game.Interface;
 
 /// <summary>
 /// The rules of the merge level now loaded in the campaign world: where a board object may be dropped and
-/// where avatars may stand, the counting of the mission's objectives, and the usage records of board actions.
+/// where avatars may stand, the harvest queue, the counting of the mission's objectives, and the usage records of board actions.
 /// </summary>
 public interface IMergeLevelController
 {
@@ -32,6 +33,15 @@ public interface IMergeLevelController
     void SetTraversalEnabled(Vector2Int coordinate);
 
     bool IsTraversalEnabled(Vector2Int coordinate);
+
+    /// <summary>Queues a harvest of the object, or takes its first queued harvest out again; the harvest being performed is not in the queue.</summary>
+    void ToggleHarvest(IMergeChainElementInstance objectToHarvest, IHarvestInteraction harvestInteraction);
+
+    /// <summary>Frees the queue for its next harvest.</summary>
+    void FinishCurrentHarvest();
+
+    /// <summary>Puts every tool back in the container of unused tools.</summary>
+    void ReclaimTools();
 }
 
 [ContentType("mergeLevelControllerReference")]

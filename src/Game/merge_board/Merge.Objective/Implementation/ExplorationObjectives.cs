@@ -32,7 +32,7 @@ public sealed class ExplorationMergeObjective : ExplorationObjective
     /// <summary>The stage object on the target's view, when it has one.</summary>
     public override bool TryGetRenderTextureStageObjectReference([NotNullWhen(true)] out RenderTextureStageObjectReference? stageObject)
     {
-        stageObject = BlueprintDefinitions.Get<RenderTextureStageObjectReference>(GetTarget()?.GetView());
+        stageObject = GetTarget()?.GetView()?.GetSceneObject().GetComponent<RenderTextureStageObjectReference>();
         return stageObject is not null;
     }
 }

@@ -8,6 +8,7 @@ using Lodestar.Navigation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Tutorials.Implementation;
 using Merge.TerrainTile.Interface;
+using ObjectViews.Interface;
 
 namespace Merge.TerrainTile.Implementation;
 
@@ -38,7 +39,7 @@ public sealed class MergeLevelStartLocation : GridPlacementObjectData, IMergeLev
 {
     public Blueprint? markerView;
 
-    public override Blueprint? GetMarkerView() => markerView;
+    public override IObjectView? GetMarkerView() => BlueprintDefinitions.Get<IObjectView>(markerView);
 }
 
 /// <summary>A tutorial target's definition; its marker view shows only in templates.</summary>
@@ -47,7 +48,7 @@ public sealed class MergeLevelTutorialTarget : GridPlacementObjectData, IMergeLe
 {
     public Blueprint? markerView;
 
-    public override Blueprint? GetMarkerView() => markerView;
+    public override IObjectView? GetMarkerView() => BlueprintDefinitions.Get<IObjectView>(markerView);
 }
 
 /// <summary>

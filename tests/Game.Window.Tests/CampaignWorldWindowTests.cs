@@ -1,0 +1,198 @@
+using System;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using Lodestar.Startup.Implementation;
+using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
+using Lodestar.World.Interface;
+using Xunit;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+using static Game.Window.Tests.XInput;
+
+namespace Game.Window.Tests;
+
+/// <summary>
+/// A new player's first start in a real window, on a fresh data folder: the start-up ends with the
+/// agreements menu over the first mission's board; a real click accepts them and the board shows the
+/// lit start room in full colour, the dim way to the old jetty with its beacon, and the water round it;
+/// started again on the same folder, the game brings the board back from the save without the menu.
+/// Where things are drawn comes from the same start-up run headless. The screenshots stay in the temp
+/// folder under lodestar-screens/&lt;checkout&gt; for a person.
+/// </summary>
+public sealed class CampaignWorldWindowTests : IDisposable
+{
+    private const string Finished = "The start-up finished in 'Campaign World'.";
+    private const int ScreenshotFrame = 450;
+
+    private static readonly Regex MissionBoard = new("\"stateGuidsByMissionName\"\\s*:\\s*\\{\\s*\"O1 Lantern Landing\"\\s*:\\s*\"([0-9a-f-]{36})\"");
+
+    private readonly ITestOutputHelper output;
+    private readonly string data = Path.Combine(Path.GetTempPath(), "lodestar-campaign-" + Guid.NewGuid().ToString("N"));
+
+    public CampaignWorldWindowTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowFact("xdotool")]
+    public void A_new_player_accepts_over_the_lit_first_board_with_a_real_click_and_the_board_comes_back_from_the_save()
+    {
+        Spots spots = Spots.Compute();
+
+        // the start-up's end: the menu over the board, the board's start room showing below the panel
+        using (Picture menu = new(Run("campaign-new-player-menu", Path.Combine(data, "menu only"), accept: false, out _)))
+        {
+            RL.Color panel = menu.At(spots.panelMargin), below = menu.At(spots.belowPanel), sea = menu.At(spots.openSea);
+            output.WriteLine($"agreements panel {panel}, board below it {below}, sea {sea}");
+            Assert.True(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the agreements panel should be cream, got {panel}");
+            // behind the menu's dark veil the meadow is still green beside the blue sea
+            Assert.True(below.G > below.R && below.G > below.B + 8 && sea.B > sea.G + 8, $"the start room should show, veiled, below the panel, got {below} beside the sea {sea}");
+        }
+
+        string folder = Path.Combine(data, "player");
+        using (Picture board = new(Run("campaign-new-player-board", folder, accept: true, out _)))
+        {
+            RL.Color lit = board.At(spots.litRoom), dim = board.At(spots.dimWay), beacon = board.At(spots.beacon), water = board.At(spots.water);
+            RL.Color panel = board.At(spots.panelMargin);
+            output.WriteLine($"start room {lit}, way to the jetty {dim}, beacon {beacon}, water {water}, where the panel was {panel}");
+            Assert.True(lit.G > 160 && lit.G > lit.B + 50 && lit.G > lit.R, $"the start room should be meadow green in full colour, got {lit}");
+            // twilight: grey, at about half the strength of the lit ground
+            Assert.True(Math.Max(dim.R, Math.Max(dim.G, dim.B)) - Math.Min(dim.R, Math.Min(dim.G, dim.B)) < 30 && dim.G < lit.G - 50, $"the way to the jetty should be grey twilight, got {dim}");
+            Assert.True(beacon.R > beacon.B + 30 && beacon.R > 150, $"the beacon over the jetty should glow amber, got {beacon}");
+            Assert.True(water.B > water.R + 40 && water.B > water.G, $"the water round the board should be blue, got {water}");
+            Assert.False(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the accepted panel should be gone, got {panel}");
+        }
+        string firstSave = StateFile(folder);
+        Assert.Matches("\"hasAcceptedLegalAgreements\"\\s*:\\s*true", firstSave);
+        string board1 = MissionBoard.Match(firstSave).Groups[1].Value;
+        Assert.NotEmpty(board1);
+
+        using (Picture again = new(Run("campaign-returning-board", folder, accept: false, out string log)))
+        {
+            RL.Color lit = again.At(spots.litRoom), panel = again.At(spots.panelMargin);
+            output.WriteLine($"after the restart: start room {lit}, where the panel was {panel}");
+            Assert.True(lit.G > 160 && lit.G > lit.B + 50, $"the start room should be lit again, got {lit}");
+            Assert.False(panel.R > 240 && panel.G > 230 && panel.B > 210, $"no agreements panel after the restart, got {panel}");
+            Assert.DoesNotContain("was not found", log, StringComparison.Ordinal);
+        }
+        string secondSave = StateFile(folder);
+        Assert.Equal(board1, MissionBoard.Match(secondSave).Groups[1].Value);
+        Assert.Single(Regex.Matches(secondSave, "\"\\$type\"\\s*:\\s*\"MergeLevelState\""));
+    }
+
+    /// <summary>Starts the game on <paramref name="folder"/>; once the start-up has ended, clicks the accept button for real when asked.</summary>
+    private string Run(string label, string folder, bool accept, out string log)
+    {
+        Directory.CreateDirectory(folder);
+        string shot = Path.Combine(GameProcess.ScreensFolder, label + ".png");
+        File.Delete(shot);
+        Display display = Display.Require();
+        using GameProcess game = GameProcess.Start(display, "--data", folder, "--screenshot", shot,
+            "--frames", ScreenshotFrame.ToString(CultureInfo.InvariantCulture));
+        string window = FindWindow(display, game);
+        Stopwatch waited = Stopwatch.StartNew();
+        while (!game.log.Contains(Finished, StringComparison.Ordinal))
+        {
+            Assert.False(game.hasExited, "the game ended before its start-up finished:\n" + game.log);
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not finish in the campaign world:\n" + game.log);
+            Pause(50);
+        }
+        if (accept)
+        {
+            // the loading screen fades out over the first second; a click the window did not take yet is made again
+            Pause(1500);
+            for (int attempt = 0; attempt < 4 && !Accepted(folder); attempt++)
+            {
+                MoveTo(display, window, Spots.Compute().accept);
+                Pause(200);
+                Click(display);
+                Pause(1500);
+            }
+            Assert.True(Accepted(folder), "the click did not accept the agreements:\n" + game.log);
+            Assert.False(game.hasExited, "the screenshot came before the input was done; the machine was too slow:\n" + game.log);
+        }
+        log = game.AssertFinished(output);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
+        return shot;
+    }
+
+    private static bool Accepted(string folder) =>
+        Directory.GetFiles(folder, "state_*.dat").Any(f => Regex.IsMatch(File.ReadAllText(f), "\"hasAcceptedLegalAgreements\"\\s*:\\s*true"));
+
+    private static string StateFile(string folder) => File.ReadAllText(Directory.GetFiles(folder, "state_*.dat").Single());
+
+    /// <summary>Screen points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless on a fresh folder.</summary>
+    private readonly record struct Spots(Vector2 accept, Vector2 panelMargin, Vector2 belowPanel, Vector2 litRoom, Vector2 dimWay, Vector2 beacon, Vector2 water, Vector2 openSea)
+    {
+        private static Spots? computed;
+
+        public static Spots Compute() => computed ??= Make();
+
+        private static Spots Make()
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "lodestar-campaign-layout-" + Guid.NewGuid().ToString("N"));
+            using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
+            try
+            {
+                host.ConfigureDevice(new DeviceSettings { dataFolder = folder });
+                host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
+                host.scenes.LoadScene("Loader");
+                HeadlessBackend backend = new(screenWidth: HeadlessScene.ScreenWidth, screenHeight: HeadlessScene.ScreenHeight);
+                Stopwatch waited = Stopwatch.StartNew();
+                while (host.scenes.GetSceneByName("Main")?.FindRoot("Game Initializer")?.GetComponent<GameInitializer>()?.currentRun is null)
+                {
+                    Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the headless start-up did not run");
+                    backend.Step(1, host);
+                }
+                backend.Step(2, host);
+                host.MakeCurrent();
+                Camera camera = host.content.LoadAsset<WorldServiceLocator>("assets/locators/WorldServiceLocator").Get()
+                    .GetCameraController("Campaign World")!.GetCamera();
+                Vector2 Screen(float x, float y, float z)
+                {
+                    Vector3 point = camera.WorldToScreenPoint(new Vector3(x, y, z));
+                    return new Vector2(point.X, point.Y);
+                }
+                UIAcceptAgreementsMenu menu = host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!;
+                Engine.Rendering.Rect panel = menu.sceneObject.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+                // the front corner of the first tile, beside its Oil Drop
+                Vector2 below = Screen(0.2f, 0f, -0.35f);
+                Assert.True(below.Y < panel.y - 4, $"the spot of the start room chosen below the panel lies at {below}, under the panel {panel}");
+                Vector2 openSea = Screen(12f, 0f, -1f);
+                Assert.True(openSea.X > panel.xMax + 4 && openSea.X < HeadlessScene.ScreenWidth, $"the spot of sea chosen beside the panel lies at {openSea}");
+                return new Spots(
+                    accept: menu.acceptButton!.GetComponent<RectTransform>()!.GetScreenRect().center,
+                    panelMargin: new Vector2(panel.x + 30f, panel.y + (panel.height / 2f)),
+                    belowPanel: below,
+                    // open ground of the start room, of the sand on the way to the jetty, the foot of the beacon's shaft on the jetty, and the sea
+                    litRoom: Screen(3f, 0f, 3f),
+                    dimWay: Screen(6f, 0f, 2f),
+                    beacon: Screen(7f, 0.02f, 4f),
+                    water: Screen(3.5f, 0f, -2.5f),
+                    openSea: openSea);
+            }
+            finally
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
+    }
+}
