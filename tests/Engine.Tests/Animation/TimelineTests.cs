@@ -95,6 +95,22 @@ public sealed class TimelineTests
     }
 
     [Fact]
+    public void Code_listening_to_a_receiver_hears_every_signal_before_its_reactions_run_even_one_without_a_reaction()
+    {
+        using var test = new TestHost(0.5);
+        (TimelinePlayer player, Handler handler, _, _) = SignalSetup(TimelineWrapMode.None);
+        var heard = new List<string>();
+        SignalReceiver receiver = handler.GetComponent<SignalReceiver>()!;
+        receiver.signalReceived += signal => heard.Add(signal.name + " after " + handler.calls.Count);
+
+        test.Step(4);
+        receiver.OnNotify(new SignalAsset { name = "Unlisted" });
+
+        Assert.Equal(["Ping after 0", "Pong after 1", "Pong after 2", "Unlisted after 3"], heard);
+        Assert.False(player.isPlaying);
+    }
+
+    [Fact]
     public void A_looping_timeline_sends_its_signals_again_on_every_pass_and_scrubbing_back_rearms_them()
     {
         using var test = new TestHost(0.5);

@@ -17,10 +17,20 @@ public sealed class ShippedServices : IDisposable
 {
     private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
 
-    private readonly TempFolder data = new();
+    private readonly TempFolder? ownData;
 
-    public ShippedServices(int seed = 7)
+    /// <summary>
+    /// Over the shipped content, or over another content folder (a changed copy) whose extra types may come
+    /// from <paramref name="extraTypes"/>; the save goes to a fresh folder of its own unless <paramref name="dataPath"/>
+    /// names one, which then outlives this host (for a restart).
+    /// </summary>
+    public ShippedServices(int seed = 7, string? contentPath = null, string? dataPath = null, System.Reflection.Assembly? extraTypes = null)
     {
+        if (dataPath is null)
+        {
+            ownData = new TempFolder();
+            dataPath = ownData.path;
+        }
         host = new GameHost(new ManualClock(FoundationRig.Start), new SharedRandom(seed), new Log { output = null });
         host.log.messageReceived += entry =>
         {
@@ -29,8 +39,10 @@ public sealed class ShippedServices : IDisposable
                 errors.Add(entry.message);
             }
         };
-        AppPlatform.Set(host, new FixedAppPlatform(data.path));
-        host.content = ContentLibrary.Open(Content.Value, typeof(Lodestar.GameAssembly).Assembly);
+        AppPlatform.Set(host, new FixedAppPlatform(dataPath));
+        host.content = extraTypes is null
+            ? ContentLibrary.Open(contentPath ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly)
+            : ContentLibrary.Open(contentPath ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly, extraTypes);
         host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate();
     }
 
@@ -56,6 +68,6 @@ public sealed class ShippedServices : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        data.Dispose();
+        ownData?.Dispose();
     }
 }

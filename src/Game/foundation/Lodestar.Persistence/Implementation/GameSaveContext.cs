@@ -25,6 +25,9 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridPlacementState))]
 [JsonSerializable(typeof(Lodestar.Grids.Placement.Implementation.GridLabState))]
 [JsonSerializable(typeof(Lodestar.Merge.Level.Implementation.MergeLevelState))]
+[JsonSerializable(typeof(Hero.Stable.Implementation.HeroStableState))]
+[JsonSerializable(typeof(Hero.Stable.Implementation.HeroPartyState))]
+[JsonSerializable(typeof(Hero.Stable.Implementation.HeroState))]
 [JsonSerializable(typeof(Campaign.World.Implementation.CampaignWorldState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {

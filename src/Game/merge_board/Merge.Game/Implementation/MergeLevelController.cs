@@ -88,6 +88,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
     {
         beaconsByObjective.Clear();
         beaconContainer?.transform.DestroyAllChildren();
+        ResetHarvests();
         heroAvatarContainer?.transform.DestroyAllChildren();
         if (mergeLevel?.GetAudioAmbience() is { } ambience)
         {
@@ -101,6 +102,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         isLevelFinished = null;
         reportedMissingState = Guid.Empty;
         RaiseBeacons();
+        CreateHeroAvatars(startPosition);
     }
 
     public bool CanPlace(IGridPlacementObject placementObject) =>
@@ -175,6 +177,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         {
             bus.AddListener<IFloodfillLightEvent>(new FloodfillLightEventSignature(reveal, []), this);
         }
+        SubscribeToHeroEvents(bus, constants);
     }
 
     protected override void OnUpdate()
@@ -183,6 +186,7 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         {
             return;
         }
+        DispatchHarvest();
         CheckObjectives();
     }
 
