@@ -78,15 +78,14 @@ internal static class Program
 
     private static int Run(LaunchOptions options, InputScript? script)
     {
-        if (!options.headless && WindowDisplay.FindProblem() is { } missing)
-        {
-            // the window library would crash without a display: say what to do instead, in one line
-            Console.Error.WriteLine($"The game needs a display to open its window, and there is none ({missing}); without a screen, run it under Xvfb: {XvfbCommand}");
-            return 1;
-        }
         string? contentFolder = options.contentFolder ?? FindContentFolder(AppContext.BaseDirectory);
         if (contentFolder is null || !Directory.Exists(contentFolder))
         {
+            if (!options.headless && WindowDisplay.FindProblem() is { } noDisplay)
+            {
+                Console.Error.WriteLine(NoDisplay(noDisplay));
+                return 1;
+            }
             Console.Error.WriteLine(contentFolder is null
                 ? "No content/ folder found above " + AppContext.BaseDirectory + "; pass --content <folder>."
                 : "Content folder '" + contentFolder + "' does not exist.");
@@ -121,6 +120,15 @@ internal static class Program
             : Task.Run(() => PrepareFirstScene(host, contentFolder, scene, window));
         if (window is not null)
         {
+            // the window library would crash without a display; asked while the worker reads the content
+            if (WindowDisplay.FindProblem() is { } missing)
+            {
+                // whatever the content holds, this is all that is said
+                host.log.output = null;
+                preparing.Wait();
+                Console.Error.WriteLine(NoDisplay(missing));
+                return 1;
+            }
             try
             {
                 window.OpenWindow();
@@ -188,6 +196,10 @@ internal static class Program
         host.log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.time.frameCount} frames of scene '{options.scene}'."));
         return 0;
     }
+
+    /// <summary>What to do instead, in one line.</summary>
+    private static string NoDisplay(string missing) =>
+        $"The game needs a display to open its window, and there is none ({missing}); without a screen, run it under Xvfb: {XvfbCommand}";
 
     /// <summary>The first scene built and ready to load, or why not, in the words the program prints.</summary>
     private readonly record struct FirstScene(PreparedScene? prepared, string? problem);
