@@ -4,8 +4,9 @@ using Engine.Scenes;
 namespace Engine.Hosting;
 
 /// <summary>
-/// An ordered list of behaviours with O(1) removal: a removed slot is cleared and the list is
-/// compacted when no one is walking it, so hooks run in the order the behaviours went live.
+/// An ordered list of behaviours with O(1) removal: a removed slot is cleared, and the list is compacted,
+/// keeping its order, when no one is walking it and the cleared slots have grown to half of it, so hooks
+/// run in the order the behaviours went live.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -64,9 +65,11 @@ internal sealed class BehaviourList
         return snapshot;
     }
 
+    // only once holes make up half the slots, so that removing many behaviours at once (a board of
+    // thousands destroyed in one frame) costs each removal a constant share, not a walk of the list
     private void Compact()
     {
-        if (walking > 0 || holes == 0)
+        if (walking > 0 || holes == 0 || holes * 2 < items.Count)
         {
             return;
         }

@@ -151,6 +151,51 @@ public sealed class LifecycleTests
         Assert.True(((SceneObject?)null).IsDestroyed());
     }
 
+    /// <summary>
+    /// Behaviours removed a few at a time (the list keeps their slots empty) and then most at once (it
+    /// closes the gaps): the others update in the order they went live, newcomers after them, and a
+    /// removed one never runs again.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 0, 3, 4 })]
+    [InlineData(new[] { 0, 1, 2, 3, 5, 6, 7, 8 })]
+    public void Updates_keep_the_order_behaviours_went_live_in_across_removals(int[] removed)
+    {
+        using TestHost test = new();
+        List<string> log = new();
+        List<SceneObject> nodes = new();
+        for (int i = 0; i < 9; i++)
+        {
+            SceneObject node = new("n" + i);
+            node.AddComponent<Recorder>().log = log;
+            nodes.Add(node);
+        }
+        test.Step();
+        foreach (int index in removed)
+        {
+            EngineObject.Destroy(nodes[index]);
+        }
+        test.Step();
+        SceneObject late = new("late");
+        late.AddComponent<Recorder>().log = log;
+        test.Step();
+        log.Clear();
+
+        test.Step();
+
+        List<string> expected = new();
+        for (int i = 0; i < 9; i++)
+        {
+            if (System.Array.IndexOf(removed, i) < 0)
+            {
+                expected.Add("n" + i + ".update");
+            }
+        }
+        expected.Add("late.update");
+        Assert.Equal(expected, log.FindAll(e => e.EndsWith(".update", System.StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_behaviour_destroyed_in_its_creation_hook_is_never_enabled_or_started()
     {
