@@ -3,9 +3,11 @@
 #
 # Each round runs, one after the other: the floor (bench/StartupFloor, a bare Raylib-cs program that
 # opens the same window and draws one frame), the game as a new player (an empty data folder) and the
-# game as a returning player (a data folder holding the save the first run wrote). For each it times
-# process start -> first drawn frame (the moment its "first frame drawn" line arrives), and for the game
-# the frame in which the "Main" scene's start-up ran (--timings prints it). Prints the medians and ratios.
+# game as a returning player (a copy of the save of a first run that accepted the agreements, the way a
+# player who played before starts; a save of a player who never accepted is started anew instead). For
+# each it times process start -> first drawn frame (the moment its "first frame drawn" line arrives), and
+# for the game the frame in which the "Main" scene's start-up ran (--timings prints it). Prints the
+# medians, their ratios and the machine's load before and after.
 #
 #   bench/startup.sh [rounds]        (default 9; needs Xvfb and xdpyinfo; publishes both first)
 #   GAME=src/Game.Desktop/bin/Release/net10.0/Game.Desktop bench/startup.sh     times another build of the game
@@ -20,7 +22,9 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-# both as shipped: published, compiled ahead of time (the game's project asks for it when published)
+# both published, compiled ahead of time: the game as shipped (its project asks for one composite image
+# with the runtime), the floor the plain way, on the shared runtime (published with the runtime in a
+# composite image too, the floor starts no sooner)
 dotnet publish src/Game.Desktop -c Release -o "$work/game" -v q -nologo >/dev/null
 dotnet publish bench/StartupFloor -c Release -o "$work/floor" -r "$(dotnet --info | awk '/^ *RID:/ { print $2; exit }')" \
   --self-contained false -p:PublishReadyToRun=true -v q -nologo >/dev/null
@@ -52,15 +56,26 @@ run() {
 
 median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
-mkdir -p "$work/returning"
-run "$game" --data "$work/returning" --content "$content" --timings >/dev/null   # writes the returning player's save
+# the returning player's save: a first run that accepts the agreements once the start-up has shown them
+# (a second try in case the first came too early), then plays on until its autosave has written that
+accept="ServiceRegistry/UICanvasService/Game Canvas/Agreements Layer/Agreements Menu/Panel/Accept Button"
+printf '%s\n' "180 press ui:$accept" "181 release ui:$accept" "360 press ui:$accept" "361 release ui:$accept" >"$work/accept.input"
+mkdir -p "$work/seed"
+"$game" --data "$work/seed" --content "$content" --input-script "$work/accept.input" --frames 480 >/dev/null 2>&1 || true
+if ! grep -qs '"hasAcceptedLegalAgreements":true' "$work"/seed/state_*.dat; then
+  echo "The first run did not accept the agreements; no returning player's save to start from." >&2
+  exit 1
+fi
+echo "machine load before: $(uptime | sed 's/.*load average: //')"
 : >"$work/steps.log"
 for i in $(seq "$rounds"); do
   read -r f _ < <(run "$floor"); echo "$f" >>"$work/floor.first"
   rm -rf "$work/new"; mkdir -p "$work/new"
   read -r f s < <(run "$game" --data "$work/new" --content "$content" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
+  rm -rf "$work/returning"; cp -r "$work/seed" "$work/returning"
   read -r f s < <(run "$game" --data "$work/returning" --content "$content" --timings); echo "$f" >>"$work/ret.first"; echo "$s" >>"$work/ret.frame"
 done
+echo "machine load after:  $(uptime | sed 's/.*load average: //')"
 
 floor_ms=$(median <"$work/floor.first")
 new_ms=$(median <"$work/new.first")

@@ -23,25 +23,44 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     private int nextHandle;
 
     public RaylibAudio(string contentRoot, Log log, bool enabled)
+        : this(contentRoot, log, enabled, OpenDevice(enabled))
+    {
+    }
+
+    /// <param name="deviceOpened">What <see cref="OpenDevice"/> gave, perhaps on another thread.</param>
+    public RaylibAudio(string contentRoot, Log log, bool enabled, bool deviceOpened)
     {
         this.contentRoot = contentRoot;
         this.log = log;
+        ready = deviceOpened;
         if (!enabled)
         {
             log.Info("Sound is off; the game runs silently");
             return;
-        }
-        // opened only where there is an output: the sound library's failed attempt is dozens of console lines
-        if (AudioOutput.Exists())
-        {
-            RL.Raylib.InitAudioDevice();
-            ready = RL.Raylib.IsAudioDeviceReady();
         }
         if (!ready)
         {
             log.Warning(NoDeviceMessage);
         }
     }
+
+    /// <summary>
+    /// Opens the sound device when sound is on and there is an output; true when it is ready. Needs no
+    /// window, so it may run on a worker while the window opens. A device opened is closed by the
+    /// audio made with it, or by <see cref="CloseDevice"/> when none is made.
+    /// </summary>
+    public static bool OpenDevice(bool enabled)
+    {
+        // opened only where there is an output: the sound library's failed attempt is dozens of console lines
+        if (!enabled || !AudioOutput.Exists())
+        {
+            return false;
+        }
+        RL.Raylib.InitAudioDevice();
+        return RL.Raylib.IsAudioDeviceReady();
+    }
+
+    public static void CloseDevice() => RL.Raylib.CloseAudioDevice();
 
     public int Play(AudioClip clip, float gain, bool loop)
     {

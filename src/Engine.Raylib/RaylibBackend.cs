@@ -1,6 +1,8 @@
 using System;
 using System.IO;
+using System.Threading.Tasks;
 using Engine.Hosting;
+using Engine.Rendering;
 using RL = Raylib_cs;
 
 namespace Engine.Raylib;
@@ -44,6 +46,8 @@ public sealed class RaylibBackend : IPlatformBackend
 {
     private readonly RaylibOptions options;
     private readonly RaylibInput input = new();
+    private readonly FontAtlases atlases;
+    private Task<bool>? audioOpening;
     private RaylibRenderer? renderer;
     private RaylibOverlay? overlay;
     private RaylibAudio? audio;
@@ -51,16 +55,40 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool windowOpen;
     private long framesDrawn;
 
-    public RaylibBackend(RaylibOptions? options = null) => this.options = options ?? new RaylibOptions();
+    public RaylibBackend(RaylibOptions? options = null)
+    {
+        this.options = options ?? new RaylibOptions();
+        // before any worker uses the library: its information lines are not the game's
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        atlases = new FontAtlases(this.options.contentRoot);
+    }
 
     public bool shouldClose => windowOpen && RL.Raylib.WindowShouldClose();
 
     /// <summary>True once the screenshot asked for has been written.</summary>
     public bool screenshotTaken { get; private set; }
 
-    public void Initialize(GameHost host)
+    /// <summary>
+    /// Starts making, on a worker, the font atlas a text of <paramref name="size"/> pixels in <paramref name="font"/>
+    /// is drawn from, so that the first frame drawing it only uploads it; any thread, before the window
+    /// is open too. The picture is the same either way.
+    /// </summary>
+    public void PrepareText(Font font, float size) => atlases.Prepare(font, size);
+
+    /// <summary>
+    /// Opens the window, which <see cref="Initialize"/> does when it has not been done. It needs no host,
+    /// so a program may open it on the main thread while a worker loads the first scene: opening a
+    /// window under software GL takes a good part of a second, most of it spent waiting.
+    /// </summary>
+    public void OpenWindow()
     {
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        if (windowOpen)
+        {
+            return;
+        }
+        // the sound device needs no window: it opens meanwhile
+        bool withSound = options.audio;
+        audioOpening ??= Task.Run(() => RaylibAudio.OpenDevice(withSound));
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
         if (options.antialias)
         {
@@ -68,6 +96,7 @@ public sealed class RaylibBackend : IPlatformBackend
         }
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(options.width, options.height, options.title);
+        WindowDisplay.ReleaseCheckConnection();
         if (!RL.Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is a display available?)");
@@ -80,10 +109,15 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             RL.Raylib.SetTargetFPS(options.targetFrameRate);
         }
+    }
+
+    public void Initialize(GameHost host)
+    {
+        OpenWindow();
         host.time.targetFrameRate = options.targetFrameRate;
         renderer = new RaylibRenderer(options.contentRoot, host.log);
-        overlay = new RaylibOverlay(renderer, options.contentRoot, host.log);
-        audio = new RaylibAudio(options.contentRoot, host.log, options.audio);
+        overlay = new RaylibOverlay(renderer, options.contentRoot, host.log, atlases);
+        audio = new RaylibAudio(options.contentRoot, host.log, options.audio, TakeAudioDevice());
         host.audio.device = audio;
         host.input.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
     }
@@ -141,7 +175,13 @@ public sealed class RaylibBackend : IPlatformBackend
             host.audio.device = null;
         }
         audio?.Dispose();
+        if (audio is null && TakeAudioDevice())
+        {
+            // opened while the window opened, but the game stopped before it had sound
+            RaylibAudio.CloseDevice();
+        }
         overlay?.Dispose();
+        atlases.Dispose();
         renderer?.Dispose();
         input.Dispose();
         audio = null;
@@ -152,6 +192,14 @@ public sealed class RaylibBackend : IPlatformBackend
             RL.Raylib.CloseWindow();
             windowOpen = false;
         }
+    }
+
+    /// <summary>Whether the sound device opened with the window is ready, waited for; false once taken or never opened.</summary>
+    private bool TakeAudioDevice()
+    {
+        Task<bool>? opening = audioOpening;
+        audioOpening = null;
+        return opening is not null && opening.GetAwaiter().GetResult();
     }
 
     private void SaveScreenshot(GameHost host, string path)

@@ -16,40 +16,24 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
 {
-    /// <summary>Sizes each font is baked at; text picks the smallest one at least as big as asked, so glyphs are only ever scaled down.</summary>
-    private static readonly int[] BakedSizes = { 16, 24, 32, 48, 64, 96 };
+    private static readonly int[] BakedSizes = FontAtlases.BakedSizes;
 
     private readonly RaylibRenderer renderer;
     private readonly string contentRoot;
     private readonly Log log;
+    private readonly FontAtlases atlases;
     private readonly Dictionary<Font, RL.Font[]> fonts = new();
     private readonly Dictionary<Font, byte[]> fontFiles = new();
     private readonly HashSet<Font> missingFonts = new();
     private readonly Stack<Rect> clips = new();
-    private readonly int[] codepoints;
     private byte[] utf8 = new byte[256];
 
-    public RaylibOverlay(RaylibRenderer renderer, string contentRoot, Log log)
+    public RaylibOverlay(RaylibRenderer renderer, string contentRoot, Log log, FontAtlases atlases)
     {
         this.renderer = renderer;
         this.contentRoot = contentRoot;
         this.log = log;
-        // printable ASCII and Latin-1
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            list.Add(c);
-        }
-        for (int c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-        list.Add(0x2026);
-        list.Add(0x2013);
-        list.Add(0x2014);
-        list.Add(0x2019);
-        list.Add(0x2022);
-        codepoints = list.ToArray();
+        this.atlases = atlases;
     }
 
     public int screenWidth { get; private set; }
@@ -199,20 +183,13 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
             sizes = new RL.Font[BakedSizes.Length];
             fonts[font] = sizes;
         }
-        int slot = BakedSizes.Length - 1;
-        for (int i = 0; i < BakedSizes.Length; i++)
-        {
-            if (BakedSizes[i] >= size)
-            {
-                slot = i;
-                break;
-            }
-        }
+        int slot = FontAtlases.SlotFor(size);
         if (sizes[slot].Texture.Id == 0)
         {
-            RL.Font loaded = RL.Raylib.LoadFontFromMemory(".ttf", fontFiles[font], BakedSizes[slot], codepoints, codepoints.Length);
-            // raylib hands back its own built-in font when it cannot use the file
-            if (loaded.Texture.Id == 0 || loaded.Texture.Id == RL.Raylib.GetFontDefault().Texture.Id)
+            // made ahead on a worker when the scene's texts asked for it, else now
+            FontAtlases.Atlas? atlas = atlases.TakePrepared(font, BakedSizes[slot]) ?? atlases.Make(fontFiles[font], BakedSizes[slot]);
+            RL.Font loaded = atlas is null ? default : FontAtlases.Upload(atlas);
+            if (loaded.Texture.Id == 0)
             {
                 foreach (RL.Font made in sizes)
                 {
@@ -228,40 +205,9 @@ internal sealed unsafe class RaylibOverlay : IOverlayDrawer, IDisposable
                 return false;
             }
             sizes[slot] = loaded;
-            WithMipmaps(ref sizes[slot].Texture);
-            RL.Raylib.SetTextureFilter(sizes[slot].Texture, RL.TextureFilter.Trilinear);
         }
         baked = sizes[slot];
         return baked.Texture.Id != 0;
-    }
-
-    /// <summary>
-    /// Replaces a baked atlas by a copy with its mipmap chain made on the CPU. The GL's own mipmap
-    /// generation costs software GL more than a hundred milliseconds the first time, on the first
-    /// frame that draws text; the atlas is small, so scaling it down here takes a few.
-    /// </summary>
-    private static void WithMipmaps(ref RL.Texture2D texture)
-    {
-        if (texture.Id == 0)
-        {
-            return;
-        }
-        RL.Image atlas = RL.Raylib.LoadImageFromTexture(texture);
-        if (atlas.Data == null)
-        {
-            RL.Raylib.GenTextureMipmaps(ref texture);
-            return;
-        }
-        RL.Raylib.ImageMipmaps(ref atlas);
-        RL.Texture2D withMipmaps = RL.Raylib.LoadTextureFromImage(atlas);
-        RL.Raylib.UnloadImage(atlas);
-        if (withMipmaps.Id == 0)
-        {
-            RL.Raylib.GenTextureMipmaps(ref texture);
-            return;
-        }
-        RL.Raylib.UnloadTexture(texture);
-        texture = withMipmaps;
     }
 
     /// <summary>The font's bytes, checked; null when it cannot be used, with a warning naming the file and why.</summary>

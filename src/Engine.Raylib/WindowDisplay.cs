@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Runtime.InteropServices;
+using System.Threading;
 
 namespace Engine.Raylib;
 
@@ -11,6 +12,11 @@ namespace Engine.Raylib;
 /// </summary>
 public static class WindowDisplay
 {
+    // The X connection the check made. Hanging it up just before the window library connects costs the
+    // window's opening some 50 ms under Xvfb, so it stays open until the window is (or the process ends).
+    private static IntPtr checkedDisplay;
+    private static IntPtr closeDisplay;
+
     /// <summary>Null when the window can open; otherwise what is missing, in a few words.</summary>
     public static string? FindProblem()
     {
@@ -43,7 +49,17 @@ public static class WindowDisplay
         return File.Exists(path);
     }
 
-    /// <summary>Connects to the display in DISPLAY and hangs up; null when Xlib itself is missing.</summary>
+    /// <summary>Hangs up the connection the check kept open; the window backend calls it once its window is open.</summary>
+    internal static unsafe void ReleaseCheckConnection()
+    {
+        IntPtr display = Interlocked.Exchange(ref checkedDisplay, IntPtr.Zero);
+        if (display != IntPtr.Zero)
+        {
+            ((delegate* unmanaged<IntPtr, int>)closeDisplay)(display);
+        }
+    }
+
+    /// <summary>Connects to the display in DISPLAY, keeping the connection for <see cref="ReleaseCheckConnection"/>; null when Xlib itself is missing.</summary>
     private static unsafe bool? X11DisplayAnswers()
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr xlib) ||
@@ -57,7 +73,10 @@ public static class WindowDisplay
         {
             return false;
         }
-        ((delegate* unmanaged<IntPtr, int>)close)(display);
+        // a check made again hangs up the connection of the one before
+        ReleaseCheckConnection();
+        closeDisplay = close;
+        checkedDisplay = display;
         return true;
     }
 }

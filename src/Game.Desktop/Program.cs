@@ -1,10 +1,14 @@
 using System;
 using System.Globalization;
 using System.IO;
+using System.Threading;
+using System.Threading.Tasks;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Scenes;
+using Engine.UI;
 using Engine.Raylib;
 
 namespace Game.Desktop;
@@ -74,15 +78,14 @@ internal static class Program
 
     private static int Run(LaunchOptions options, InputScript? script)
     {
-        if (!options.headless && WindowDisplay.FindProblem() is { } missing)
-        {
-            // the window library would crash without a display: say what to do instead, in one line
-            Console.Error.WriteLine($"The game needs a display to open its window, and there is none ({missing}); without a screen, run it under Xvfb: {XvfbCommand}");
-            return 1;
-        }
         string? contentFolder = options.contentFolder ?? FindContentFolder(AppContext.BaseDirectory);
         if (contentFolder is null || !Directory.Exists(contentFolder))
         {
+            if (!options.headless && WindowDisplay.FindProblem() is { } noDisplay)
+            {
+                Console.Error.WriteLine(NoDisplay(noDisplay));
+                return 1;
+            }
             Console.Error.WriteLine(contentFolder is null
                 ? "No content/ folder found above " + AppContext.BaseDirectory + "; pass --content <folder>."
                 : "Content folder '" + contentFolder + "' does not exist.");
@@ -92,47 +95,77 @@ internal static class Program
         using QuitSignals signals = new(host);
         host.ConfigureDevice(new DeviceSettings { productName = ProductName, dataFolder = options.dataFolder });
         int faults = 0;
-        host.log.messageReceived += entry => faults += entry.level >= LogLevel.Error ? 1 : 0;
-        try
+        // the first scene is built on a worker, so a fault may be logged there too
+        host.log.messageReceived += entry =>
         {
-            host.content = ContentLibrary.Open(contentFolder, typeof(Lodestar.GameAssembly).Assembly);
-            if (!host.content.HasScene(options.scene!))
+            if (entry.level >= LogLevel.Error)
             {
-                Console.Error.WriteLine($"There is no scene '{options.scene}' in {contentFolder}; scenes: {string.Join(", ", host.content.sceneNames)}");
+                Interlocked.Increment(ref faults);
+            }
+        };
+        RaylibBackend? window = options.headless ? null : new RaylibBackend(new RaylibOptions
+        {
+            contentRoot = contentFolder,
+            title = ProductName,
+            screenshotPath = options.screenshot,
+            screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
+            readDeviceInput = script is null,
+        });
+        // Opening the window keeps the main thread waiting on the window system and the GL for most of the
+        // start, so the content is read and the first scene built meanwhile on a worker; the scene comes to
+        // life on the main thread once both are done, as it would have without the window.
+        string scene = options.scene!;
+        Task<FirstScene> preparing = window is null
+            ? Task.FromResult(PrepareFirstScene(host, contentFolder, scene, null))
+            : Task.Run(() => PrepareFirstScene(host, contentFolder, scene, window));
+        if (window is not null)
+        {
+            // the window library would crash without a display; asked while the worker reads the content
+            if (WindowDisplay.FindProblem() is { } missing)
+            {
+                // whatever the content holds, this is all that is said
+                host.log.output = null;
+                preparing.Wait();
+                Console.Error.WriteLine(NoDisplay(missing));
                 return 1;
             }
-            host.scenes.LoadScene(options.scene!);
+            try
+            {
+                window.OpenWindow();
+            }
+            catch (InvalidOperationException error)
+            {
+                preparing.Wait();
+                window.Shutdown(host);
+                Console.Error.WriteLine(error.Message);
+                return 1;
+            }
         }
-        catch (ContentException error)
+        FirstScene first = preparing.GetAwaiter().GetResult();
+        string? problem = first.problem;
+        if (first.prepared is { } prepared)
         {
-            Console.Error.WriteLine(error.Message);
+            try
+            {
+                host.scenes.LoadScene(prepared);
+            }
+            catch (Exception error)
+            {
+                problem = DescribeLoadFault(error, contentFolder, scene);
+            }
+        }
+        if (problem is not null)
+        {
+            window?.Shutdown(host);
+            Console.Error.WriteLine(problem);
             return 1;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Console.Error.WriteLine("Cannot load content from '" + contentFolder + "': " + error.Message);
-            return 1;
-        }
-        catch (Exception error)
-        {
-            // a component that fails while its scene is built: say which scene, then stop like any bad content
-            Console.Error.WriteLine($"Scene '{options.scene}' could not be built: {error.GetBaseException().Message}");
-            return 1;
-        }
-        if (options.headless)
+        if (window is null)
         {
             host.Run(Scripted(new HeadlessBackend(), script), options.frames);
         }
         else
         {
-            var window = new RaylibBackend(new RaylibOptions
-            {
-                contentRoot = contentFolder,
-                title = ProductName,
-                screenshotPath = options.screenshot,
-                screenshotFrame = options.frames > 0 ? (int)Math.Min(options.frames, int.MaxValue) : 1,
-                readDeviceInput = script is null,
-            });
             IPlatformBackend driven = options.timings ? new StartupTimings(window) : window;
             try
             {
@@ -163,6 +196,54 @@ internal static class Program
         host.log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.time.frameCount} frames of scene '{options.scene}'."));
         return 0;
     }
+
+    /// <summary>What to do instead, in one line.</summary>
+    private static string NoDisplay(string missing) =>
+        $"The game needs a display to open its window, and there is none ({missing}); without a screen, run it under Xvfb: {XvfbCommand}";
+
+    /// <summary>The first scene built and ready to load, or why not, in the words the program prints.</summary>
+    private readonly record struct FirstScene(PreparedScene? prepared, string? problem);
+
+    /// <summary>
+    /// Opens the content folder and builds the first scene inert, then has the window start making the
+    /// font atlases its texts are drawn from; safe on a worker thread.
+    /// </summary>
+    private static FirstScene PrepareFirstScene(GameHost host, string contentFolder, string scene, RaylibBackend? window)
+    {
+        try
+        {
+            host.content = ContentLibrary.Open(contentFolder, typeof(Lodestar.GameAssembly).Assembly);
+            if (!host.content.HasScene(scene))
+            {
+                return new FirstScene(null, $"There is no scene '{scene}' in {contentFolder}; scenes: {string.Join(", ", host.content.sceneNames)}");
+            }
+            PreparedScene prepared = host.scenes.PrepareScene(scene);
+            if (window is not null)
+            {
+                // the size a text is drawn at on a screen of the canvas's own size
+                foreach (Text text in prepared.FindActiveComponents<Text>())
+                {
+                    if (text.enabled && text.text.Length > 0)
+                    {
+                        window.PrepareText(text.font, text.fontSize);
+                    }
+                }
+            }
+            return new FirstScene(prepared, null);
+        }
+        catch (Exception error)
+        {
+            return new FirstScene(null, DescribeLoadFault(error, contentFolder, scene));
+        }
+    }
+
+    private static string DescribeLoadFault(Exception error, string contentFolder, string scene) => error switch
+    {
+        ContentException => error.Message,
+        IOException or UnauthorizedAccessException or InvalidOperationException => "Cannot load content from '" + contentFolder + "': " + error.Message,
+        // a component that fails while its scene is built: say which scene, then stop like any bad content
+        _ => $"Scene '{scene}' could not be built: {error.GetBaseException().Message}",
+    };
 
     /// <summary>The nearest content/ folder (one holding scenes/) at or above the program's own folder.</summary>
     private static string? FindContentFolder(string start)

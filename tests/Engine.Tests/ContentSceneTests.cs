@@ -1,4 +1,5 @@
 using System;
+using System.Linq;
 using System.Threading;
 using Engine.Content;
 using Engine.Device;
@@ -132,6 +133,100 @@ public sealed class ContentSceneTests : IDisposable
         Assert.Contains("noSuchType", Assert.Throws<ContentException>(() => broken.Instantiate()).Message);
         SceneObject wave = host.scenes.activeScene.FindRoot("Director")!.GetComponent<TestLinks>()!.spawn!.Instantiate();
         Assert.Equal("Crate", wave.GetComponent<TestLinks>()!.spawn!.Instantiate().name);
+    }
+
+    /// <summary>
+    /// A scene prepared on a worker is only built: nothing of it runs, and no scene is loaded, until the
+    /// main thread loads it; it then comes to life as a load at once would. It loads once, and only on
+    /// the host it was prepared for.
+    /// </summary>
+    [Fact]
+    public void A_scene_prepared_on_a_worker_comes_to_life_only_when_loaded()
+    {
+        PreparedScene? prepared = null;
+        Thread worker = new(() => prepared = host.scenes.PrepareScene("Level"));
+        worker.Start();
+        worker.Join();
+
+        Assert.Empty(TestHooks.Heard);
+        Assert.Null(host.scenes.GetSceneByName("Level"));
+        Scene level = host.scenes.LoadScene(prepared!);
+
+        Assert.Same(level, host.scenes.activeScene);
+        SceneObject ground = level.FindRoot("World")!.Find("Ground")!;
+        Assert.Same(ground, level.FindRoot("Director")!.GetComponent<TestLinks>()!.target);
+        Assert.Equal(new[] { "Director.create", "Director.enable" }, TestHooks.Heard);
+        Assert.Throws<InvalidOperationException>(() => host.scenes.LoadScene(prepared!));
+        using GameHost other = new(new ManualClock(new DateTime(2026, 1, 1)), new SharedRandom(1));
+        other.content = host.content;
+        PreparedScene forOther = other.scenes.PrepareScene("Town");
+        Assert.Throws<ArgumentException>(() => host.scenes.LoadScene(forOther));
+        Assert.Null(host.scenes.GetSceneByName("Town"));
+    }
+
+    /// <summary>
+    /// In a background load every component that prepares in the background is asked to, once, on the
+    /// loading worker, inactive ones too, before anything of the scene runs; a load at once does not ask.
+    /// A component that fails to prepare fails the load, and the scene never comes to life.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_background_load_lets_its_components_prepare_before_it_comes_to_life(bool background, bool fail)
+    {
+        using ContentFolder content = new();
+        content.Write("scenes/Camp.scene.json", $$"""
+                { "roots": [
+                  { "name": "Fire", "components": [ { "type": "testPreparer" } ] },
+                  { "name": "Tent", "active": false, "children": [ { "name": "Lamp", "components": [ { "type": "testPreparer", "fail": {{(fail ? "true" : "false")}} } ] } ] }
+                ] }
+                """);
+        host.content = content.Open();
+        lock (TestPreparer.Prepared)
+        {
+            TestPreparer.Prepared.Clear();
+        }
+
+        SceneLoadOperation? operation = null;
+        if (background)
+        {
+            operation = host.scenes.LoadSceneAsync("Camp");
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                backend.Step(1, host);
+                return operation.isDone || operation.error is not null;
+            }, TimeSpan.FromSeconds(10)));
+        }
+        else
+        {
+            host.scenes.LoadScene("Camp");
+        }
+
+        (string what, int thread)[] prepared;
+        lock (TestPreparer.Prepared)
+        {
+            prepared = TestPreparer.Prepared.ToArray();
+        }
+        if (!background)
+        {
+            Assert.Empty(prepared);
+            Assert.Equal(new[] { "Fire.create" }, TestHooks.Heard);
+            return;
+        }
+        Assert.Equal(new[] { "Fire.prepare after 0 hooks", "Lamp.prepare after 0 hooks" }, prepared.Select(p => p.what));
+        Assert.All(prepared, p => Assert.NotEqual(Environment.CurrentManagedThreadId, p.thread));
+        if (fail)
+        {
+            Assert.Contains("Lamp could not prepare", operation!.error!.Message);
+            Assert.Null(host.scenes.GetSceneByName("Camp"));
+            Assert.Empty(TestHooks.Heard);
+        }
+        else
+        {
+            Assert.True(operation!.isDone);
+            Assert.Equal(new[] { "Fire.create" }, TestHooks.Heard);
+        }
     }
 
     [Fact]

@@ -110,3 +110,27 @@ public sealed class TestMeshAsset : DataAsset, IDataAssetOf<TestMesh>
 
     public TestMesh value => made ??= new TestMesh(vertices);
 }
+
+/// <summary>Writes to the shared list of <see cref="TestHooks"/> when it is asked to prepare in the background, and on which thread.</summary>
+[ContentType("testPreparer")]
+public sealed class TestPreparer : Behaviour, IPreparesInBackground
+{
+    public static readonly List<(string what, int thread)> Prepared = new();
+
+    public bool fail;
+
+    void IPreparesInBackground.PrepareInBackground()
+    {
+        lock (Prepared)
+        {
+            // the hooks heard so far say whether anything of the scene ran before
+            Prepared.Add((name + ".prepare after " + TestHooks.Heard.Count + " hooks", System.Environment.CurrentManagedThreadId));
+        }
+        if (fail)
+        {
+            throw new System.InvalidOperationException(name + " could not prepare");
+        }
+    }
+
+    protected override void OnCreate() => TestHooks.Heard.Add(name + ".create");
+}

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.RegularExpressions;
@@ -64,6 +65,41 @@ public sealed class ProgramConsoleTests : IDisposable
         {
             Assert.Equal(1, noDevice);
         }
+    }
+
+    /// <summary>
+    /// Content the game cannot start from stops the program with its reason in one line and exit code 1,
+    /// in the window as headless. In the window the first scene is read and built while the window opens,
+    /// and the window closes again before the reason is given.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false, "unknown scene", "^There is no scene 'Nowhere' in .+; scenes: Loader$")]
+    [InlineData(true, "unknown scene", "^There is no scene 'Nowhere' in .+; scenes: Loader$")]
+    [InlineData(false, "damaged scene", "^scenes/Loader\\.scene\\.json")]
+    [InlineData(true, "damaged scene", "^scenes/Loader\\.scene\\.json")]
+    public void Content_that_cannot_start_is_refused_in_one_line(bool headless, string fault, string expected)
+    {
+        using TempDirectory content = new("bad-content");
+        Directory.CreateDirectory(Path.Combine(content.path, "scenes"));
+        File.WriteAllText(Path.Combine(content.path, "scenes", "Loader.scene.json"),
+            fault == "damaged scene" ? """{ "roots": [ { "name": "Broken", "components": [ { "type": "noSuchType" } ] } ] }""" : """{ "roots": [] }""");
+        List<string> args = ["--content", content.path, "--data", data];
+        if (fault == "unknown scene")
+        {
+            args.AddRange(["--scene", "Nowhere"]);
+        }
+        if (headless)
+        {
+            args.AddRange(["--headless", "--frames", "5"]);
+        }
+
+        using GameProcess game = GameProcess.Start(headless ? null : Display.Require(), args.ToArray());
+        Assert.True(game.WaitForExit(GameProcess.RunLimit), "the program did not finish:\n" + game.log);
+        output.WriteLine(game.log);
+
+        Assert.Equal(1, game.exitCode);
+        string line = Assert.Single(game.log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Matches(expected, line);
     }
 
     /// <summary>Where a sound output is found without opening one: a sound server's socket, or a playback device (not a capture one).</summary>

@@ -54,13 +54,15 @@ public sealed class Log
                 recent.Dequeue();
             }
         }
-        if (entry.level >= minimumOutputLevel && output is not null)
+        // read once: another thread may change where the log goes (or silence it) meanwhile
+        TextWriter? writer = output;
+        if (entry.level >= minimumOutputLevel && writer is not null)
         {
             string where = entry.context is null ? string.Empty : $" [{entry.context}]";
-            output.WriteLine($"{entry.level}: {entry.message}{where}");
+            writer.WriteLine($"{entry.level}: {entry.message}{where}");
             if (entry.level == LogLevel.Exception && entry.stackTrace.Length > 0)
             {
-                output.WriteLine(entry.stackTrace);
+                writer.WriteLine(entry.stackTrace);
             }
         }
         messageReceived?.Invoke(entry);

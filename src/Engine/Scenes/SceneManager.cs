@@ -34,6 +34,19 @@ public interface ISceneSource
     }
 }
 
+/// <summary>
+/// A component of a scene loaded in the background that gets ready on the loading worker, while the
+/// loading screen shows, work that its scene would otherwise do on its first frame. It is called once
+/// the scene is built and before it may activate, on the scene's inert objects: nothing of the scene
+/// has run, so it may only do work that is the same on any thread (making immutable data shared
+/// through a thread-safe cache, say). It must not throw for a fault its scene meets again, and reports,
+/// when it runs; an exception from it fails the scene's load.
+/// </summary>
+public interface IPreparesInBackground
+{
+    void PrepareInBackground();
+}
+
 /// <summary>The loaded scenes, the active one, and loading and unloading by name.</summary>
 public sealed class SceneManager
 {
@@ -116,11 +129,25 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene at once.</summary>
-    public Scene LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
+    public Scene LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(PrepareScene(sceneName), mode);
+
+    /// <summary>
+    /// The first half of <see cref="LoadScene(string, LoadSceneMode)"/>: builds the scene's roots, inert.
+    /// Safe on a worker thread while the main thread does something else (such as opening the window),
+    /// as long as nothing else loads scenes meanwhile; nothing of the scene runs until the prepared scene
+    /// is loaded on the main thread.
+    /// </summary>
+    public PreparedScene PrepareScene(string sceneName)
     {
         ISceneSource from = RequireSource(sceneName);
-        IReadOnlyList<SceneObject> roots = from.BuildScene(host, sceneName, static _ => { });
-        return Activate(sceneName, roots, mode);
+        return new PreparedScene(host, sceneName, from.BuildScene(host, sceneName, static _ => { }));
+    }
+
+    /// <summary>Brings a scene built by <see cref="PrepareScene"/> to life now, as <see cref="LoadScene(string, LoadSceneMode)"/> does; a prepared scene loads once.</summary>
+    public Scene LoadScene(PreparedScene prepared, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        IReadOnlyList<SceneObject> roots = prepared.Take(host);
+        return Activate(prepared.sceneName, roots, mode);
     }
 
     /// <summary>
@@ -136,6 +163,15 @@ public sealed class SceneManager
         {
             IReadOnlyList<SceneObject> roots = from.BuildScene(host, sceneName, p => operation.ReportBuild(p));
             from.PrepareInBackground(sceneName);
+            List<IPreparesInBackground> preparing = new();
+            foreach (SceneObject root in roots)
+            {
+                root.GetComponentsInChildren(includeInactive: true, preparing);
+            }
+            foreach (IPreparesInBackground component in preparing)
+            {
+                component.PrepareInBackground();
+            }
             return roots;
         });
         loading.Add(operation);
@@ -304,6 +340,70 @@ public sealed class SceneManager
             throw new ArgumentException($"There is no scene named '{sceneName}'", nameof(sceneName));
         }
         return source;
+    }
+}
+
+/// <summary>A scene's roots built inert by <see cref="SceneManager.PrepareScene"/>, waiting to be loaded.</summary>
+public sealed class PreparedScene
+{
+    private readonly object gate = new();
+    private readonly GameHost host;
+    private IReadOnlyList<SceneObject>? roots;
+
+    internal PreparedScene(GameHost host, string sceneName, IReadOnlyList<SceneObject> roots)
+    {
+        this.host = host;
+        this.sceneName = sceneName;
+        this.roots = roots;
+    }
+
+    public string sceneName { get; }
+
+    /// <summary>
+    /// The components of type <typeparamref name="T"/> on the objects that will be active once the scene
+    /// is loaded, depth first; empty once it was. For getting ready what they will need (their objects are
+    /// inert: nothing of them may be changed or run).
+    /// </summary>
+    public List<T> FindActiveComponents<T>()
+        where T : class
+    {
+        List<T> found = new();
+        lock (gate)
+        {
+            foreach (SceneObject root in roots ?? [])
+            {
+                Collect(root, found);
+            }
+        }
+        return found;
+    }
+
+    private static void Collect<T>(SceneObject node, List<T> found)
+        where T : class
+    {
+        if (!node.activeSelf)
+        {
+            return;
+        }
+        node.GetComponents(found);
+        for (int i = 0; i < node.childCount; i++)
+        {
+            Collect(node.GetChild(i), found);
+        }
+    }
+
+    internal IReadOnlyList<SceneObject> Take(GameHost loader)
+    {
+        if (loader != host)
+        {
+            throw new ArgumentException($"The scene '{sceneName}' was prepared for another host");
+        }
+        lock (gate)
+        {
+            IReadOnlyList<SceneObject> taken = roots ?? throw new InvalidOperationException($"The prepared scene '{sceneName}' was loaded already");
+            roots = null;
+            return taken;
+        }
     }
 }
 

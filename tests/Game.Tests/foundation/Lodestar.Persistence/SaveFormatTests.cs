@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
+using System.Threading;
 using LiteDB;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Persistence.Implementation;
@@ -109,6 +110,41 @@ public sealed class SaveFormatTests : IDisposable
         InvalidOperationException missing = Assert.Throws<InvalidOperationException>(
             () => new SavedTypeTable(GameSaveContext.Default, typeof(Lodestar.GameAssembly).Assembly, typeof(SaveFormatTests).Assembly).CreateSerializerOptions());
         Assert.Contains("has no JSON contract made at build time", missing.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The table makes its settings once, and the contracts of the state file and the wrapper can be
+    /// made ahead on another thread; every save of the run then uses those. A table whose settings
+    /// cannot be made fails ahead and again at each use, with the same fault.
+    /// </summary>
+    [Fact]
+    public void The_save_contracts_made_ahead_on_another_thread_are_the_ones_the_saves_use()
+    {
+        SavedTypeTable table = new(GameSaveContext.Default, typeof(Lodestar.GameAssembly).Assembly);
+        Thread worker = new(table.PrepareContracts);
+        worker.Start();
+        worker.Join();
+
+        JsonSerializerOptions settings = table.serializerOptions;
+        Assert.Same(settings, table.serializerOptions);
+        Assert.True(settings.IsReadOnly);
+        using (FoundationRig rig = new(folder.path, StorageKind.Json))
+        {
+            rig.Install();
+            rig.persistence.savedTypes = table;
+            Assert.True(rig.persistence.Load());
+            rig.persistence.UpdateSave("current.wrapper");
+            Assert.True(rig.errors.Count == 0, string.Join("\n", rig.errors));
+            string statePath = Directory.GetFiles(folder.path, "state_*.dat").Single();
+            Dictionary<Guid, List<BasePersistenceService.PersistentStateCacheEntry>> read =
+                JsonSerializer.Deserialize<Dictionary<Guid, List<BasePersistenceService.PersistentStateCacheEntry>>>(File.ReadAllBytes(statePath), settings)!;
+            Assert.Equal(rig.persistence.cacheEntries.Keys.Order(), read.Keys.Order());
+        }
+
+        SavedTypeTable unlisted = new(GameSaveContext.Default, typeof(Lodestar.GameAssembly).Assembly, typeof(SaveFormatTests).Assembly);
+        InvalidOperationException ahead = Assert.Throws<InvalidOperationException>(unlisted.PrepareContracts);
+        Assert.Contains("has no JSON contract made at build time", ahead.Message, StringComparison.Ordinal);
+        Assert.Same(ahead, Assert.Throws<InvalidOperationException>(() => unlisted.serializerOptions));
     }
 
     private static Dictionary<string, string> EntriesAsWritten(string statePath, StorageKind storage)

@@ -33,10 +33,15 @@ public sealed class HttpAnalyticsPoster : IAnalyticsPoster
 
     public static readonly HttpAnalyticsPoster shared = new();
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false })
+    // made with the first post, not with the poster: the game starts with the poster, and setting up
+    // the HTTP stack costs that start a few milliseconds for a post that may never come
+    private static class Connection
     {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 
     /// <summary>True when a post to <paramref name="from"/> may follow a redirect to <paramref name="to"/>.</summary>
     public static bool MayFollow(Uri from, Uri to) =>
@@ -54,7 +59,7 @@ public sealed class HttpAnalyticsPoster : IAnalyticsPoster
             for (int redirects = 0; ; redirects++)
             {
                 using HttpRequestMessage request = new(HttpMethod.Post, current) { Content = new FormUrlEncodedContent(fields) };
-                using HttpResponseMessage response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, expiry.Token).ConfigureAwait(false);
+                using HttpResponseMessage response = await Connection.client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, expiry.Token).ConfigureAwait(false);
                 if (!IsRedirect(response.StatusCode))
                 {
                     return response.IsSuccessStatusCode ? AnalyticsPostResult.Acknowledged : AnalyticsPostResult.Failed;

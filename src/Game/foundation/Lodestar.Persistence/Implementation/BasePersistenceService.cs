@@ -42,7 +42,6 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     private readonly List<IPersistenceClient> clients = new();
     private readonly HashSet<IPersistenceClient> clientSet = new();
     private SavedTypeTable? savedTypeTable;
-    private JsonSerializerOptions? serializerSettingsValue;
     private IFailureService? logOnlyFailures;
 
     /// <summary>Monotonic time (seconds since start-up) of the last write of this run; none before it.</summary>
@@ -68,11 +67,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     public SavedTypeTable savedTypes
     {
         get => savedTypeTable ??= SavedTypeTable.game;
-        set
-        {
-            savedTypeTable = value;
-            serializerSettingsValue = null;
-        }
+        set => savedTypeTable = value;
     }
 
     public bool isLoaded => isLoadFinished;
@@ -88,7 +83,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     public IReadOnlyDictionary<Guid, List<PersistentStateCacheEntry>> cacheEntries => cacheEntriesByGuid;
 
     /// <summary>The JSON settings of the state file: fields, tags from the closed table.</summary>
-    protected JsonSerializerOptions serializerSettings => serializerSettingsValue ??= savedTypes.CreateSerializerOptions();
+    protected JsonSerializerOptions serializerSettings => savedTypes.serializerOptions;
 
     protected string dataFolder => AppPlatform.For(host).persistentDataPath;
 

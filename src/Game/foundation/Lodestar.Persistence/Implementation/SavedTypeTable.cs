@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Threading;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -24,6 +25,7 @@ public sealed class SavedTypeTable
     private static readonly Lazy<SavedTypeTable> GameTable = new(() => new SavedTypeTable(GameSaveContext.Default, typeof(GameAssembly).Assembly));
 
     private readonly IJsonTypeInfoResolver contracts;
+    private readonly Lazy<JsonSerializerOptions> sharedOptions;
 
     private readonly Dictionary<string, Type> typesByTag = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> tagsByType = new();
@@ -36,6 +38,7 @@ public sealed class SavedTypeTable
     public SavedTypeTable(IJsonTypeInfoResolver contracts, params Assembly[] assemblies)
     {
         this.contracts = contracts;
+        sharedOptions = new Lazy<JsonSerializerOptions>(CreateSerializerOptions, LazyThreadSafetyMode.ExecutionAndPublication);
         foreach (Assembly assembly in assemblies)
         {
             foreach (Type type in assembly.GetTypes())
@@ -108,6 +111,25 @@ public sealed class SavedTypeTable
         byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
         byte[] current = WithCurrentTags(bytes);
         return ReferenceEquals(bytes, current) ? json : System.Text.Encoding.UTF8.GetString(current);
+    }
+
+    /// <summary>
+    /// The settings of <see cref="CreateSerializerOptions"/>, made once for the table and shared: they
+    /// are read-only, and the contracts they make as they are used are kept for every later save of
+    /// the run. A fault in making them is met again by every use.
+    /// </summary>
+    public JsonSerializerOptions serializerOptions => sharedOptions.Value;
+
+    /// <summary>
+    /// Makes <see cref="serializerOptions"/> and the contracts of the state file and the wrapper now,
+    /// on any thread, so that the first load or save of the run finds them made. Their first making
+    /// costs a start-up tens of milliseconds; the loading worker does it while the loading screen shows.
+    /// </summary>
+    public void PrepareContracts()
+    {
+        serializerOptions.GetTypeInfo(typeof(Dictionary<Guid, List<BasePersistenceService.PersistentStateCacheEntry>>));
+        serializerOptions.GetTypeInfo(typeof(List<BasePersistenceService.PersistentStateCacheEntry>));
+        _ = SaveWrapperContext.Default.SaveStateWrapper;
     }
 
     /// <summary>

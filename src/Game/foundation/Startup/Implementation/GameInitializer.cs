@@ -40,7 +40,7 @@ namespace Lodestar.Startup.Implementation;
 /// then shows which step failed and why.
 /// </summary>
 [ContentType("gameInitializer")]
-public sealed class GameInitializer : Behaviour, IPersistenceClient
+public sealed partial class GameInitializer : Behaviour, IPersistenceClient
 {
     public const string GameSceneName = "Main";
     public const int TargetFrameRate = 30;

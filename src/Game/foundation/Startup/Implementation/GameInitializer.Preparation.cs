@@ -1,0 +1,25 @@
+using System;
+using Engine.Scenes;
+using Lodestar.Persistence.Implementation;
+
+namespace Lodestar.Startup.Implementation;
+
+/// <summary>What the start-up gets ready on the loading worker, while the loading screen shows.</summary>
+public sealed partial class GameInitializer : IPreparesInBackground
+{
+    /// <summary>
+    /// The save's JSON contracts: made here, the load step finds them made instead of making them in
+    /// the start-up frame. A fault in them is left for the load step, which meets it again and reports it.
+    /// </summary>
+    void IPreparesInBackground.PrepareInBackground()
+    {
+        try
+        {
+            SavedTypeTable.game.PrepareContracts();
+        }
+        catch (Exception fault) when (fault is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            // kept by the table: the load step meets the same fault on the frame thread and reports it
+        }
+    }
+}
