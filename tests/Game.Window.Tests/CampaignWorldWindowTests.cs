@@ -2,17 +2,10 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
-using System.Linq;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Engine.Content;
-using Engine.Device;
-using Engine.Hosting;
-using Engine.Rendering;
 using Engine.UI;
-using Lodestar.Startup.Implementation;
 using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
-using Lodestar.World.Interface;
 using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
@@ -77,7 +70,7 @@ public sealed class CampaignWorldWindowTests : IDisposable
             Assert.True(water.B > water.R + 40 && water.B > water.G, $"the water round the board should be blue, got {water}");
             Assert.False(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the accepted panel should be gone, got {panel}");
         }
-        string firstSave = StateFile(folder);
+        string firstSave = FirstBoardLayout.StateFile(folder);
         Assert.Matches("\"hasAcceptedLegalAgreements\"\\s*:\\s*true", firstSave);
         string board1 = MissionBoard.Match(firstSave).Groups[1].Value;
         Assert.NotEmpty(board1);
@@ -90,7 +83,7 @@ public sealed class CampaignWorldWindowTests : IDisposable
             Assert.False(panel.R > 240 && panel.G > 230 && panel.B > 210, $"no agreements panel after the restart, got {panel}");
             Assert.DoesNotContain("was not found", log, StringComparison.Ordinal);
         }
-        string secondSave = StateFile(folder);
+        string secondSave = FirstBoardLayout.StateFile(folder);
         Assert.Equal(board1, MissionBoard.Match(secondSave).Groups[1].Value);
         Assert.Single(Regex.Matches(secondSave, "\"\\$type\"\\s*:\\s*\"MergeLevelState\""));
     }
@@ -116,25 +109,20 @@ public sealed class CampaignWorldWindowTests : IDisposable
         {
             // the loading screen fades out over the first second; a click the window did not take yet is made again
             Pause(1500);
-            for (int attempt = 0; attempt < 4 && !Accepted(folder); attempt++)
+            for (int attempt = 0; attempt < 4 && !FirstBoardLayout.Accepted(folder); attempt++)
             {
                 MoveTo(display, window, Spots.Compute().accept);
                 Pause(200);
                 Click(display);
                 Pause(1500);
             }
-            Assert.True(Accepted(folder), "the click did not accept the agreements:\n" + game.log);
+            Assert.True(FirstBoardLayout.Accepted(folder), "the click did not accept the agreements:\n" + game.log);
             Assert.False(game.hasExited, "the screenshot came before the input was done; the machine was too slow:\n" + game.log);
         }
         log = game.AssertFinished(output);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
         return shot;
     }
-
-    private static bool Accepted(string folder) =>
-        Directory.GetFiles(folder, "state_*.dat").Any(f => Regex.IsMatch(File.ReadAllText(f), "\"hasAcceptedLegalAgreements\"\\s*:\\s*true"));
-
-    private static string StateFile(string folder) => File.ReadAllText(Directory.GetFiles(folder, "state_*.dat").Single());
 
     /// <summary>Screen points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless on a fresh folder.</summary>
     private readonly record struct Spots(Vector2 accept, Vector2 panelMargin, Vector2 belowPanel, Vector2 litRoom, Vector2 dimWay, Vector2 beacon, Vector2 water, Vector2 openSea)
@@ -143,56 +131,26 @@ public sealed class CampaignWorldWindowTests : IDisposable
 
         public static Spots Compute() => computed ??= Make();
 
-        private static Spots Make()
+        private static Spots Make() => FirstBoardLayout.Measure(layout =>
         {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-campaign-layout-" + Guid.NewGuid().ToString("N"));
-            using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-            try
-            {
-                host.ConfigureDevice(new DeviceSettings { dataFolder = folder });
-                host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
-                host.scenes.LoadScene("Loader");
-                HeadlessBackend backend = new(screenWidth: HeadlessScene.ScreenWidth, screenHeight: HeadlessScene.ScreenHeight);
-                Stopwatch waited = Stopwatch.StartNew();
-                while (host.scenes.GetSceneByName("Main")?.FindRoot("Game Initializer")?.GetComponent<GameInitializer>()?.currentRun is null)
-                {
-                    Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the headless start-up did not run");
-                    backend.Step(1, host);
-                }
-                backend.Step(2, host);
-                host.MakeCurrent();
-                Camera camera = host.content.LoadAsset<WorldServiceLocator>("assets/locators/WorldServiceLocator").Get()
-                    .GetCameraController("Campaign World")!.GetCamera();
-                Vector2 Screen(float x, float y, float z)
-                {
-                    Vector3 point = camera.WorldToScreenPoint(new Vector3(x, y, z));
-                    return new Vector2(point.X, point.Y);
-                }
-                UIAcceptAgreementsMenu menu = host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!;
-                Engine.Rendering.Rect panel = menu.sceneObject.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
-                // the front corner of the first tile, beside its Oil Drop
-                Vector2 below = Screen(0.2f, 0f, -0.35f);
-                Assert.True(below.Y < panel.y - 4, $"the spot of the start room chosen below the panel lies at {below}, under the panel {panel}");
-                Vector2 openSea = Screen(12f, 0f, -1f);
-                Assert.True(openSea.X > panel.xMax + 4 && openSea.X < HeadlessScene.ScreenWidth, $"the spot of sea chosen beside the panel lies at {openSea}");
-                return new Spots(
-                    accept: menu.acceptButton!.GetComponent<RectTransform>()!.GetScreenRect().center,
-                    panelMargin: new Vector2(panel.x + 30f, panel.y + (panel.height / 2f)),
-                    belowPanel: below,
-                    // open ground of the start room, of the sand on the way to the jetty, the foot of the beacon's shaft on the jetty, and the sea
-                    litRoom: Screen(1f, 0f, 3f),
-                    dimWay: Screen(6f, 0f, 2f),
-                    beacon: Screen(7f, 0.02f, 4f),
-                    water: Screen(3.5f, 0f, -2.5f),
-                    openSea: openSea);
-            }
-            finally
-            {
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-            }
-        }
+            UIAcceptAgreementsMenu menu = layout.menu;
+            Vector2 Screen(float x, float y, float z) => layout.Screen(x, y, z);
+            Engine.Rendering.Rect panel = menu.sceneObject.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
+            // the front corner of the first tile, beside its Oil Drop
+            Vector2 below = Screen(0.2f, 0f, -0.35f);
+            Assert.True(below.Y < panel.y - 4, $"the spot of the start room chosen below the panel lies at {below}, under the panel {panel}");
+            Vector2 openSea = Screen(12f, 0f, -1f);
+            Assert.True(openSea.X > panel.xMax + 4 && openSea.X < HeadlessScene.ScreenWidth, $"the spot of sea chosen beside the panel lies at {openSea}");
+            return new Spots(
+                accept: layout.acceptButton,
+                panelMargin: new Vector2(panel.x + 30f, panel.y + (panel.height / 2f)),
+                belowPanel: below,
+                // open ground of the start room, of the sand on the way to the jetty, the foot of the beacon's shaft on the jetty, and the sea
+                litRoom: Screen(1f, 0f, 3f),
+                dimWay: Screen(6f, 0f, 2f),
+                beacon: Screen(7f, 0.02f, 4f),
+                water: Screen(3.5f, 0f, -2.5f),
+                openSea: openSea);
+        });
     }
 }

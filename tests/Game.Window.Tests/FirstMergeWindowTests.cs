@@ -2,17 +2,8 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
-using System.Linq;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Engine.Content;
-using Engine.Device;
-using Engine.Hosting;
-using Engine.Rendering;
-using Engine.UI;
-using Lodestar.Startup.Implementation;
-using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
-using Lodestar.World.Interface;
 using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
@@ -54,7 +45,7 @@ public sealed class FirstMergeWindowTests : IDisposable
         string folder = Path.Combine(data, "player");
 
         using Picture before = new(Run("first-merge-before", folder, (display, window) => Accept(display, window, spots, folder)));
-        Assert.DoesNotMatch("Glowcap Sprout", StateFile(folder));
+        Assert.DoesNotMatch("Glowcap Sprout", FirstBoardLayout.StateFile(folder));
 
         using Picture after = new(Run("first-merge-after", folder, (display, window) =>
         {
@@ -63,7 +54,7 @@ public sealed class FirstMergeWindowTests : IDisposable
             // the merge animates for half a second, the autosave follows within a second
             Pause(2500);
         }));
-        string save = StateFile(folder);
+        string save = FirstBoardLayout.StateFile(folder);
         Assert.Matches("\"dataParameterKey\"\\s*:\\s*\"Glowcap Sprout\"", save);
         Assert.Empty(Regex.Matches(save, "\"dataParameterKey\"\\s*:\\s*\"Glow Seed\""));
         Assert.Matches("\"objectiveProgress\"\\s*:\\s*\\[\\s*1\\s*\\]", save);
@@ -99,7 +90,7 @@ public sealed class FirstMergeWindowTests : IDisposable
             string log = game.AssertFinished(output);
             Assert.Contains(Finished, log, StringComparison.Ordinal);
         }
-        string save = StateFile(folder);
+        string save = FirstBoardLayout.StateFile(folder);
         Assert.Matches("\"hasAcceptedLegalAgreements\"\\s*:\\s*true", save);
         Assert.Matches("\"dataParameterKey\"\\s*:\\s*\"Glowcap Sprout\"", save);
         Assert.Matches("\"objectiveProgress\"\\s*:\\s*\\[\\s*1\\s*\\]", save);
@@ -110,14 +101,14 @@ public sealed class FirstMergeWindowTests : IDisposable
     {
         // the loading screen fades out over the first second; a click the window did not take yet is made again
         Pause(1500);
-        for (int attempt = 0; attempt < 4 && !Accepted(folder); attempt++)
+        for (int attempt = 0; attempt < 4 && !FirstBoardLayout.Accepted(folder); attempt++)
         {
             MoveTo(display, window, spots.accept);
             Pause(200);
             Click(display);
             Pause(1500);
         }
-        Assert.True(Accepted(folder), "the click did not accept the agreements");
+        Assert.True(FirstBoardLayout.Accepted(folder), "the click did not accept the agreements");
     }
 
     /// <summary>Presses on <paramref name="from"/> and moves in small steps to <paramref name="to"/>, a few frames each, still pressed.</summary>
@@ -160,11 +151,6 @@ public sealed class FirstMergeWindowTests : IDisposable
         return shot;
     }
 
-    private static bool Accepted(string folder) =>
-        Directory.GetFiles(folder, "state_*.dat").Any(f => Regex.IsMatch(File.ReadAllText(f), "\"hasAcceptedLegalAgreements\"\\s*:\\s*true"));
-
-    private static string StateFile(string folder) => File.ReadAllText(Directory.GetFiles(folder, "state_*.dat").Single());
-
     /// <summary>Screen points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless on a fresh folder.</summary>
     private readonly record struct Spots(Vector2 accept, Vector2 seed, Vector2 drop, Vector2 twig, Vector2 dim, Vector2 seedView, Vector2 sproutView, Vector2 dimTile)
     {
@@ -172,51 +158,20 @@ public sealed class FirstMergeWindowTests : IDisposable
 
         public static Spots Compute() => computed ??= Make();
 
-        private static Spots Make()
+        private static Spots Make() => FirstBoardLayout.Measure(layout =>
         {
-            string folder = Path.Combine(Path.GetTempPath(), "lodestar-first-merge-layout-" + Guid.NewGuid().ToString("N"));
-            using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-            try
-            {
-                host.ConfigureDevice(new DeviceSettings { dataFolder = folder });
-                host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
-                host.scenes.LoadScene("Loader");
-                HeadlessBackend backend = new(screenWidth: HeadlessScene.ScreenWidth, screenHeight: HeadlessScene.ScreenHeight);
-                Stopwatch waited = Stopwatch.StartNew();
-                while (host.scenes.GetSceneByName("Main")?.FindRoot("Game Initializer")?.GetComponent<GameInitializer>()?.currentRun is null)
-                {
-                    Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the headless start-up did not run");
-                    backend.Step(1, host);
-                }
-                backend.Step(2, host);
-                host.MakeCurrent();
-                Camera camera = host.content.LoadAsset<WorldServiceLocator>("assets/locators/WorldServiceLocator").Get()
-                    .GetCameraController("Campaign World")!.GetCamera();
-                Vector2 Screen(float x, float y, float z)
-                {
-                    Vector3 point = camera.WorldToScreenPoint(new Vector3(x, y, z));
-                    return new Vector2(point.X, point.Y);
-                }
-                UIAcceptAgreementsMenu menu = host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!;
-                return new Spots(
-                    accept: menu.acceptButton!.GetComponent<RectTransform>()!.GetScreenRect().center,
-                    // presses on the objects' boxes, drops on cells
-                    seed: Screen(2f, 0.05f, 3f),
-                    drop: Screen(2f, 0f, 2f),
-                    twig: Screen(0f, 0.05f, 4f),
-                    dim: Screen(6f, 0f, 2f),
-                    // the seed's glowing bulb on (2, 3), the sprout's cap on (2, 2), and a corner of the dim tile at (6, 2) that no object hides
-                    seedView: Screen(2f, 0.2f, 3f),
-                    sproutView: Screen(2f, 0.42f, 2f),
-                    dimTile: Screen(6.4f, 0f, 1.62f));
-            }
-            finally
-            {
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-            }
-        }
+            Vector2 Screen(float x, float y, float z) => layout.Screen(x, y, z);
+            return new Spots(
+                accept: layout.acceptButton,
+                // presses on the objects' boxes, drops on cells
+                seed: Screen(2f, 0.05f, 3f),
+                drop: Screen(2f, 0f, 2f),
+                twig: Screen(0f, 0.05f, 4f),
+                dim: Screen(6f, 0f, 2f),
+                // the seed's glowing bulb on (2, 3), the sprout's cap on (2, 2), and a corner of the dim tile at (6, 2) that no object hides
+                seedView: Screen(2f, 0.2f, 3f),
+                sproutView: Screen(2f, 0.42f, 2f),
+                dimTile: Screen(6.4f, 0f, 1.62f));
+        });
     }
 }

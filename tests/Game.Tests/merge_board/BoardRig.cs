@@ -5,7 +5,6 @@ using System.Linq;
 using System.Numerics;
 using Campaign.Mission.Interface;
 using Constants.Interface;
-using Engine.Audio;
 using Engine.Content;
 using Engine.Scenes;
 using FloodfillLighting.Interface;
@@ -110,7 +109,7 @@ internal sealed class BoardRig : IDisposable, IGameEventListener<IMergeEvent>
         controller.terrainGridController = terrainController;
         controller.objectGridController = objectController;
         controller.floodfillLightMap = this.light;
-        controller.mergeLevel = new Level();
+        controller.mergeLevel = new TestMergeLevel("Test Board");
         controller.mission = mission;
         controller.mergeLevelStateGuid = persistence.CreateState<MergeLevelState, IMergeLevelState>().GetGuid();
         IConstantParametersService constants = Locate<ConstantParametersServiceLocator>().Get();
@@ -275,40 +274,7 @@ internal sealed class BoardRig : IDisposable, IGameEventListener<IMergeEvent>
             return false;
         }
     }
-
-    /// <summary>Only its name is read by the controller.</summary>
-    private sealed class Level : IMergeLevel
-    {
-        public Guid Load(IGridController gridController, Guid? mergeLevelStateGuid) => Guid.Empty;
-
-        public Guid GetGuid() => Guid.Empty;
-
-        public string GetName() => "Test Board";
-
-        public IGrid GetObjectGrid() => throw new NotSupportedException();
-
-        public IGrid GetTerrainGrid() => throw new NotSupportedException();
-
-        public IGrid GetLightGrid() => throw new NotSupportedException();
-
-        public Blueprint? GetDecorations() => null;
-
-        public IMergeLevel? GetNextMergeLevel() => null;
-
-        public AudioClip? GetAudioAmbience() => null;
-
-        public AudioClip? GetAudioMusic() => null;
-
-        public int GetCombatLevel() => 0;
-
-        public bool TryConvert(IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output)
-        {
-            output = null;
-            return false;
-        }
-    }
 }
-
 /// <summary>A light field set cell by cell; it counts the recalculations it is asked for.</summary>
 internal sealed class PlanLight : Behaviour, IFloodfillLightMap
 {

@@ -1,11 +1,9 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using System.IO;
 using System.Numerics;
 using Constants.Interface;
 using Engine.Animation;
-using Engine.Audio;
 using Engine.Content;
 using Engine.Scenes;
 using FloodfillLighting.Interface;
@@ -20,7 +18,6 @@ using Lodestar.GameEvent.Interface;
 using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
-using Lodestar.Grids.Placement.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Merge.Level.Implementation;
 using Lodestar.Merge.Level.Interface;
@@ -113,7 +110,7 @@ public sealed class HarvestRig : IDisposable
         controller.objectGridController = objects;
         light = root.AddComponent<AllLit>();
         controller.floodfillLightMap = light;
-        controller.mergeLevel = new NamedLevel();
+        controller.mergeLevel = new TestMergeLevel("Harvest Level");
         controller.mergeLevelStateGuid = this.levelStateGuid;
         game.Step();
     }
@@ -267,39 +264,7 @@ public sealed class HarvestRig : IDisposable
 
         public bool IsFullyLit(Vector2Int coordinate) => !dim.Contains(coordinate);
     }
-
-    private sealed class NamedLevel : IMergeLevel
-    {
-        public Guid Load(IGridController gridController, Guid? mergeLevelStateGuid) => Guid.Empty;
-
-        public Guid GetGuid() => Guid.Empty;
-
-        public string GetName() => "Harvest Level";
-
-        public IGrid GetObjectGrid() => throw new NotSupportedException();
-
-        public IGrid GetTerrainGrid() => throw new NotSupportedException();
-
-        public IGrid GetLightGrid() => throw new NotSupportedException();
-
-        public Blueprint? GetDecorations() => null;
-
-        public IMergeLevel? GetNextMergeLevel() => null;
-
-        public AudioClip? GetAudioAmbience() => null;
-
-        public AudioClip? GetAudioMusic() => null;
-
-        public int GetCombatLevel() => 0;
-
-        public bool TryConvert(IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output)
-        {
-            output = null;
-            return false;
-        }
-    }
 }
-
 /// <summary>A board object that is only its place on the grid.</summary>
 public sealed class TestInstance : Lodestar.Merge.Object.Implementation.MergeChainElementInstance
 {

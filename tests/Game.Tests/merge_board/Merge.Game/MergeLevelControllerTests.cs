@@ -1,12 +1,10 @@
 using System;
 using System.Collections.Generic;
-using System.Diagnostics.CodeAnalysis;
 using System.Linq;
 using System.Numerics;
 using Campaign.Mission.Implementation;
 using Constants.Implementation;
 using Constants.Interface;
-using Engine.Audio;
 using Engine.Content;
 using Engine.Scenes;
 using FloodfillLighting.Implementation;
@@ -338,7 +336,7 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
         stateGuid = rig.persistence.CreateState<MergeLevelState, IMergeLevelState>().GetGuid();
         controller.objectGridController = objects;
         controller.mission = mission;
-        controller.mergeLevel = new TestLevel();
+        controller.mergeLevel = new TestMergeLevel("Test Level");
         controller.mergeLevelStateGuid = stateGuid;
         controller.Initialize(Vector3.Zero);
         return controller;
@@ -392,37 +390,5 @@ public sealed class MergeLevelControllerTests : IDisposable, IGameEventListener<
         public int GetLight(int x, int z) => lit.Contains(new Vector2Int(x, z)) ? 11 : 5;
 
         public bool IsFullyLit(Vector2Int coordinate) => lit.Contains(coordinate);
-    }
-
-    /// <summary>Only its name is read by the controller's records.</summary>
-    private sealed class TestLevel : IMergeLevel
-    {
-        public Guid Load(IGridController gridController, Guid? mergeLevelStateGuid) => Guid.Empty;
-
-        public Guid GetGuid() => Guid.Empty;
-
-        public string GetName() => "Test Level";
-
-        public IGrid GetObjectGrid() => throw new NotSupportedException();
-
-        public IGrid GetTerrainGrid() => throw new NotSupportedException();
-
-        public IGrid GetLightGrid() => throw new NotSupportedException();
-
-        public Blueprint? GetDecorations() => null;
-
-        public IMergeLevel? GetNextMergeLevel() => null;
-
-        public AudioClip? GetAudioAmbience() => null;
-
-        public AudioClip? GetAudioMusic() => null;
-
-        public int GetCombatLevel() => 0;
-
-        public bool TryConvert(IGridPlacementObjectMarker input, [NotNullWhen(true)] out IGridPlacementObjectData? output)
-        {
-            output = null;
-            return false;
-        }
     }
 }

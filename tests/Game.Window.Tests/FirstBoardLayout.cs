@@ -1,0 +1,81 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine.Content;
+using Engine.Device;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
+using Lodestar.Startup.Implementation;
+using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
+using Lodestar.World.Interface;
+using Xunit;
+
+namespace Game.Window.Tests;
+
+/// <summary>
+/// Where the first mission's board and the agreements menu are drawn in a 1280×720 window (screen points,
+/// origin bottom left), read from the shipped start-up run headless on a fresh folder; and what the window
+/// tests read of that folder's save afterwards.
+/// </summary>
+internal sealed class FirstBoardLayout
+{
+    private readonly Camera camera;
+
+    private FirstBoardLayout(Camera camera, UIAcceptAgreementsMenu menu)
+    {
+        this.camera = camera;
+        this.menu = menu;
+    }
+
+    public readonly UIAcceptAgreementsMenu menu;
+
+    public Vector2 acceptButton => menu.acceptButton!.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    /// <summary>The screen point of a world point of the campaign world.</summary>
+    public Vector2 Screen(float x, float y, float z)
+    {
+        Vector3 point = camera.WorldToScreenPoint(new Vector3(x, y, z));
+        return new Vector2(point.X, point.Y);
+    }
+
+    /// <summary>Runs a new player's start-up headless to its end and answers what <paramref name="read"/> takes from it.</summary>
+    public static T Measure<T>(Func<FirstBoardLayout, T> read)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "lodestar-board-layout-" + Guid.NewGuid().ToString("N"));
+        using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
+        try
+        {
+            host.ConfigureDevice(new DeviceSettings { dataFolder = folder });
+            host.content = ContentLibrary.Open(Path.Combine(GameProcess.RepositoryRoot, "content"), typeof(Lodestar.GameAssembly).Assembly);
+            host.scenes.LoadScene("Loader");
+            HeadlessBackend backend = new(screenWidth: HeadlessScene.ScreenWidth, screenHeight: HeadlessScene.ScreenHeight);
+            Stopwatch waited = Stopwatch.StartNew();
+            while (host.scenes.GetSceneByName("Main")?.FindRoot("Game Initializer")?.GetComponent<GameInitializer>()?.currentRun is null)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the headless start-up did not run");
+                backend.Step(1, host);
+            }
+            backend.Step(2, host);
+            host.MakeCurrent();
+            Camera camera = host.content.LoadAsset<WorldServiceLocator>("assets/locators/WorldServiceLocator").Get()
+                .GetCameraController("Campaign World")!.GetCamera();
+            return read(new FirstBoardLayout(camera, host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    public static bool Accepted(string folder) =>
+        Directory.GetFiles(folder, "state_*.dat").Any(f => Regex.IsMatch(File.ReadAllText(f), "\"hasAcceptedLegalAgreements\"\\s*:\\s*true"));
+
+    public static string StateFile(string folder) => File.ReadAllText(Directory.GetFiles(folder, "state_*.dat").Single());
+}
