@@ -85,7 +85,7 @@ public sealed class FirstMergeWindowTests : IDisposable
         string shot = Path.Combine(GameProcess.ScreensFolder, "first-merge-scripted.png");
         File.Delete(shot);
         string script = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "o1-first-merge.input");
-        using (GameProcess game = GameProcess.Start(Display.Require(), "--data", folder, "--input-script", script, "--screenshot", shot, "--frames", "720"))
+        using (GameProcess game = GameProcess.Start(Display.Require(), "--data", folder, "--input-script", script, "--screenshot", shot, "--frames", "1200"))
         {
             string log = game.AssertFinished(output);
             Assert.Contains(Finished, log, StringComparison.Ordinal);
