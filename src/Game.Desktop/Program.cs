@@ -162,7 +162,7 @@ internal static class Program
         }
         if (window is null)
         {
-            host.Run(Scripted(new HeadlessBackend(), script), options.frames);
+            host.Run(Scripted(new HeadlessBackend { waitsForSceneBuilds = true }, script), options.frames);
         }
         else
         {

@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
@@ -24,7 +23,6 @@ namespace Game.Window.Tests;
 /// </summary>
 public sealed class CampaignWorldWindowTests : IDisposable
 {
-    private const string Finished = "The start-up finished in 'Campaign World'.";
     private const int ScreenshotFrame = 450;
 
     private static readonly Regex MissionBoard = new("\"stateGuidsByMissionName\"\\s*:\\s*\\{\\s*\"O1 Lantern Landing\"\\s*:\\s*\"([0-9a-f-]{36})\"");
@@ -98,25 +96,10 @@ public sealed class CampaignWorldWindowTests : IDisposable
         using GameProcess game = GameProcess.Start(display, "--data", folder, "--screenshot", shot,
             "--frames", ScreenshotFrame.ToString(CultureInfo.InvariantCulture));
         string window = FindWindow(display, game);
-        Stopwatch waited = Stopwatch.StartNew();
-        while (!game.log.Contains(Finished, StringComparison.Ordinal))
-        {
-            Assert.False(game.hasExited, "the game ended before its start-up finished:\n" + game.log);
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not finish in the campaign world:\n" + game.log);
-            Pause(50);
-        }
+        game.WaitForStartup();
         if (accept)
         {
-            // the loading screen fades out over the first second; a click the window did not take yet is made again
-            Pause(1500);
-            for (int attempt = 0; attempt < 4 && !FirstBoardLayout.Accepted(folder); attempt++)
-            {
-                MoveTo(display, window, Spots.Compute().accept);
-                Pause(200);
-                Click(display);
-                Pause(1500);
-            }
-            Assert.True(FirstBoardLayout.Accepted(folder), "the click did not accept the agreements:\n" + game.log);
+            FirstBoardLayout.Accept(display, window, Spots.Compute().accept, folder);
             Assert.False(game.hasExited, "the screenshot came before the input was done; the machine was too slow:\n" + game.log);
         }
         log = game.AssertFinished(output);

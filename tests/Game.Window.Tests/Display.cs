@@ -22,11 +22,18 @@ public sealed class Display : IDisposable
     private static readonly Lazy<Display?> Shared = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
     private readonly Process? server;
 
-    private Display(string name, Process? server)
+    private Display(string name, Process? server, string? framebuffer = null)
     {
         this.name = name;
         this.server = server;
+        this.framebuffer = framebuffer;
     }
+
+    /// <summary>
+    /// The screen's pixels as an XWD file that the private Xvfb server keeps current (its -fbdir), so a test
+    /// can see what is on the screen while the program runs; null on a display the tests did not start.
+    /// </summary>
+    public string? framebuffer { get; }
 
     /// <summary>":99" and the like.</summary>
     public string name { get; }
@@ -62,6 +69,10 @@ public sealed class Display : IDisposable
             }
         }
         server?.Dispose();
+        if (framebuffer is not null && Path.GetDirectoryName(framebuffer) is { } screens && Directory.Exists(screens))
+        {
+            Directory.Delete(screens, recursive: true);
+        }
     }
 
     /// <summary>A display number is taken when a live process holds its lock; a lock left by a dead server is ignored.</summary>
@@ -126,7 +137,9 @@ public sealed class Display : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (string arg in new[] { $":{number}", "-screen", "0", "1600x900x24", "-nolisten", "tcp" })
+            string screens = Path.Combine(Path.GetTempPath(), $"lodestar-xvfb-{Environment.ProcessId}-{number}");
+            Directory.CreateDirectory(screens);
+            foreach (string arg in new[] { $":{number}", "-screen", "0", "1600x900x24", "-fbdir", screens, "-nolisten", "tcp" })
             {
                 start.ArgumentList.Add(arg);
             }
@@ -138,7 +151,7 @@ public sealed class Display : IDisposable
             {
                 if (File.Exists($"/tmp/.X11-unix/X{number}"))
                 {
-                    var display = new Display($":{number}", server);
+                    var display = new Display($":{number}", server, Path.Combine(screens, "Xvfb_screen0"));
                     AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
                     return display;
                 }
@@ -251,5 +264,29 @@ internal static class Tools
             }
         }
         return null;
+    }
+
+    /// <summary>Runs a program on PATH against <paramref name="display"/> and gives what it printed; a hang of 30 s fails.</summary>
+    public static string Run(string program, Display display, params string[] args)
+    {
+        ProcessStartInfo start = new(Find(program) ?? throw new InvalidOperationException(program + " is not installed"))
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment["DISPLAY"] = display.name;
+        using Process process = Process.Start(start)!;
+        string text = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(30000))
+        {
+            process.Kill();
+            throw new TimeoutException(program + " " + string.Join(' ', args) + " did not finish");
+        }
+        return text;
     }
 }

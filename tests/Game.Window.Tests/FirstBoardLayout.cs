@@ -74,6 +74,21 @@ internal sealed class FirstBoardLayout
         }
     }
 
+    /// <summary>Clicks Accept until the save says the agreements were accepted.</summary>
+    public static void Accept(Display display, string window, Vector2 accept, string folder)
+    {
+        // the loading screen fades out over the first second; a click the window did not take yet is made again
+        XInput.Pause(1500);
+        for (int attempt = 0; attempt < 4 && !Accepted(folder); attempt++)
+        {
+            XInput.MoveTo(display, window, accept);
+            XInput.Pause(200);
+            XInput.Click(display);
+            XInput.Pause(1500);
+        }
+        Assert.True(Accepted(folder), "the click did not accept the agreements");
+    }
+
     public static bool Accepted(string folder) =>
         Directory.GetFiles(folder, "state_*.dat").Any(f => Regex.IsMatch(File.ReadAllText(f), "\"hasAcceptedLegalAgreements\"\\s*:\\s*true"));
 

@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
@@ -22,7 +21,6 @@ namespace Game.Window.Tests;
 /// </summary>
 public sealed class FirstMergeWindowTests : IDisposable
 {
-    private const string Finished = "The start-up finished in 'Campaign World'.";
     private const int ScreenshotFrame = 600;
 
     private readonly ITestOutputHelper output;
@@ -44,7 +42,7 @@ public sealed class FirstMergeWindowTests : IDisposable
         Spots spots = Spots.Compute();
         string folder = Path.Combine(data, "player");
 
-        using Picture before = new(Run("first-merge-before", folder, (display, window) => Accept(display, window, spots, folder)));
+        using Picture before = new(Run("first-merge-before", folder, (display, window) => FirstBoardLayout.Accept(display, window, spots.accept, folder)));
         Assert.DoesNotMatch("Glowcap Sprout", FirstBoardLayout.StateFile(folder));
 
         using Picture after = new(Run("first-merge-after", folder, (display, window) =>
@@ -88,42 +86,13 @@ public sealed class FirstMergeWindowTests : IDisposable
         using (GameProcess game = GameProcess.Start(Display.Require(), "--data", folder, "--input-script", script, "--screenshot", shot, "--frames", "1200"))
         {
             string log = game.AssertFinished(output);
-            Assert.Contains(Finished, log, StringComparison.Ordinal);
+            Assert.Contains(GameProcess.StartupFinished, log, StringComparison.Ordinal);
         }
         string save = FirstBoardLayout.StateFile(folder);
         Assert.Matches("\"hasAcceptedLegalAgreements\"\\s*:\\s*true", save);
         Assert.Matches("\"dataParameterKey\"\\s*:\\s*\"Glowcap Sprout\"", save);
         Assert.Matches("\"objectiveProgress\"\\s*:\\s*\\[\\s*1\\s*\\]", save);
         Assert.True(File.Exists(shot));
-    }
-
-    private static void Accept(Display display, string window, Spots spots, string folder)
-    {
-        // the loading screen fades out over the first second; a click the window did not take yet is made again
-        Pause(1500);
-        for (int attempt = 0; attempt < 4 && !FirstBoardLayout.Accepted(folder); attempt++)
-        {
-            MoveTo(display, window, spots.accept);
-            Pause(200);
-            Click(display);
-            Pause(1500);
-        }
-        Assert.True(FirstBoardLayout.Accepted(folder), "the click did not accept the agreements");
-    }
-
-    /// <summary>Presses on <paramref name="from"/> and moves in small steps to <paramref name="to"/>, a few frames each, still pressed.</summary>
-    private static void Drag(Display display, string window, Vector2 from, Vector2 to)
-    {
-        MoveTo(display, window, from);
-        Pause(200);
-        Xdotool(display, "mousedown", "1");
-        Pause(200);
-        for (int i = 1; i <= 12; i++)
-        {
-            MoveTo(display, window, Vector2.Lerp(from, to, i / 12f));
-            Pause(60);
-        }
-        Pause(300);
     }
 
     /// <summary>Starts the game on <paramref name="folder"/> and, once its start-up has ended, plays the input; gives the screenshot.</summary>
@@ -136,13 +105,7 @@ public sealed class FirstMergeWindowTests : IDisposable
         using GameProcess game = GameProcess.Start(display, "--data", folder, "--screenshot", shot,
             "--frames", ScreenshotFrame.ToString(CultureInfo.InvariantCulture));
         string window = FindWindow(display, game);
-        Stopwatch waited = Stopwatch.StartNew();
-        while (!game.log.Contains(Finished, StringComparison.Ordinal))
-        {
-            Assert.False(game.hasExited, "the game ended before its start-up finished:\n" + game.log);
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not finish in the campaign world:\n" + game.log);
-            Pause(50);
-        }
+        game.WaitForStartup();
         Pause(800);
         input(display, window);
         Assert.False(game.hasExited, "the screenshot came before the input was done; the machine was too slow:\n" + game.log);

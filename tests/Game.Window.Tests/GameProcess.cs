@@ -13,6 +13,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>How long a run may take before it counts as hung.</summary>
     public static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(120);
 
+    /// <summary>The line the program logs once its start-up has ended in the campaign world.</summary>
+    public const string StartupFinished = "The start-up finished in 'Campaign World'.";
+
     private readonly Process process;
     private readonly StringBuilder output = new();
 
@@ -104,6 +107,28 @@ internal sealed class GameProcess : IDisposable
             start.Environment["DISPLAY"] = display.name;
         }
         return new GameProcess(Process.Start(start)!);
+    }
+
+    /// <summary>Waits until the log says the start-up ended in the campaign world; fails if the program ends first or a minute passes.</summary>
+    public void WaitForStartup()
+    {
+        Stopwatch waited = Stopwatch.StartNew();
+        while (!log.Contains(StartupFinished, StringComparison.Ordinal))
+        {
+            Assert.False(hasExited, "the game ended before its start-up finished:\n" + log);
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the start-up did not finish in the campaign world:\n" + log);
+            process.WaitForExit(50);
+        }
+    }
+
+    /// <summary>Asks the program to quit as a desktop does at log-out (SIGTERM): it goes through its quit path and exits 143.</summary>
+    public void Terminate()
+    {
+        ProcessStartInfo stop = new("kill") { UseShellExecute = false };
+        stop.ArgumentList.Add("-TERM");
+        stop.ArgumentList.Add(process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using Process killer = Process.Start(stop)!;
+        killer.WaitForExit(5000);
     }
 
     /// <summary>Waits for the program to end; false on time-out (the program is then killed).</summary>

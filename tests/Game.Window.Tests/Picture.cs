@@ -29,6 +29,23 @@ internal sealed class Picture : IDisposable
         return RL.Raylib.GetImageColor(image, x, y);
     }
 
+    /// <summary>How many pixels of a box around a screen point (origin bottom left) pass <paramref name="test"/>.</summary>
+    public int Count(Vector2 centre, int halfWidth, int halfHeight, Func<RL.Color, bool> test)
+    {
+        int count = 0;
+        for (int dy = -halfHeight; dy <= halfHeight; dy++)
+        {
+            for (int dx = -halfWidth; dx <= halfWidth; dx++)
+            {
+                if (test(At(centre + new Vector2(dx, dy))))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
     public bool IsOneColour()
     {
         RL.Color first = RL.Raylib.GetImageColor(image, 0, 0);

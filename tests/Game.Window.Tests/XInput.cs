@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Threading;
@@ -10,28 +9,7 @@ namespace Game.Window.Tests;
 /// <summary>Real input for a window on a test display: xdotool commands and short waits between them.</summary>
 internal static class XInput
 {
-    public static string Xdotool(Display display, params string[] args)
-    {
-        ProcessStartInfo start = new(Tools.Find("xdotool")!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DISPLAY"] = display.name;
-        using Process process = Process.Start(start)!;
-        string text = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(30000))
-        {
-            process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish");
-        }
-        return text;
-    }
+    public static string Xdotool(Display display, params string[] args) => Tools.Run("xdotool", display, args);
 
     /// <summary>The id of the program's window, once it is shown.</summary>
     public static string FindWindow(Display display, GameProcess game)
@@ -65,5 +43,20 @@ internal static class XInput
     {
         using ManualResetEventSlim wait = new(false);
         wait.Wait(length);
+    }
+
+    /// <summary>Presses on <paramref name="from"/> and moves in small steps to <paramref name="to"/>, a few frames each, still pressed.</summary>
+    public static void Drag(Display display, string window, Vector2 from, Vector2 to)
+    {
+        MoveTo(display, window, from);
+        Pause(200);
+        Xdotool(display, "mousedown", "1");
+        Pause(200);
+        for (int i = 1; i <= 12; i++)
+        {
+            MoveTo(display, window, Vector2.Lerp(from, to, i / 12f));
+            Pause(60);
+        }
+        Pause(300);
     }
 }

@@ -30,12 +30,25 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public bool shouldClose { get; set; }
 
+    /// <summary>
+    /// When set, each frame first waits for the scenes building in the background, so a scripted run gets
+    /// the same frames however fast the machine is; off, the builds finish in whatever real time they take.
+    /// </summary>
+    public bool waitsForSceneBuilds { get; set; }
+
     /// <summary>Drawing hook for tests that want to see the render step.</summary>
     public event Action<GameHost>? rendered;
 
     public void Initialize(GameHost target) => host = target;
 
-    public double WaitForNextFrame(GameHost target) => frameSeconds;
+    public double WaitForNextFrame(GameHost target)
+    {
+        if (waitsForSceneBuilds && !target.scenes.WaitForBackgroundBuilds(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("A scene built in the background did not finish within a minute.");
+        }
+        return frameSeconds;
+    }
 
     public void PollInput(GameHost target)
     {

@@ -198,6 +198,28 @@ public sealed class SceneManager
         return operation;
     }
 
+    /// <summary>
+    /// Blocks until every background scene build started so far has finished (or <paramref name="timeout"/>
+    /// has passed), so a run whose frames take no real time sees its scenes on the same frames every time.
+    /// Activation still happens in <see cref="Update"/>, in its turn. False when a build was still running.
+    /// </summary>
+    public bool WaitForBackgroundBuilds(TimeSpan timeout)
+    {
+        System.Diagnostics.Stopwatch waited = System.Diagnostics.Stopwatch.StartNew();
+        foreach (SceneLoadOperation operation in loading)
+        {
+            if (operation.build is { IsCompleted: false } build)
+            {
+                TimeSpan left = timeout - waited.Elapsed;
+                if (left <= TimeSpan.Zero || !((IAsyncResult)build).AsyncWaitHandle.WaitOne(left))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     /// <summary>Advances background loads and the unloads queued behind them; the host calls this once a frame.</summary>
     internal void Update()
     {
