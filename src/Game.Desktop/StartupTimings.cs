@@ -35,6 +35,7 @@ internal sealed class StartupTimings : IPlatformBackend
 
     public void Render(GameHost host)
     {
+        double update = frameWatch.Elapsed.TotalMilliseconds;
         inner.Render(host);
         if (!firstFrameReported)
         {
@@ -44,17 +45,17 @@ internal sealed class StartupTimings : IPlatformBackend
         StartupRun? run = host.scenes.GetSceneByName(GameInitializer.GameSceneName)?.FindRoot("Game Initializer")?.GetComponent<GameInitializer>()?.currentRun;
         if (run is not null)
         {
-            Console.Out.WriteLine(Describe(frameWatch.Elapsed.TotalMilliseconds, run.durationLog));
+            Console.Out.WriteLine(Describe(frameWatch.Elapsed.TotalMilliseconds, update, run.durationLog));
             host.Quit();
         }
     }
 
     public void Shutdown(GameHost host) => inner.Shutdown(host);
 
-    private static string Describe(double frameMilliseconds, DurationLog steps)
+    private static string Describe(double frameMilliseconds, double updateMilliseconds, DurationLog steps)
     {
         StringBuilder line = new();
-        line.Append(CultureInfo.InvariantCulture, $"start-up frame {frameMilliseconds:F1} ms; steps");
+        line.Append(CultureInfo.InvariantCulture, $"start-up frame {frameMilliseconds:F1} ms (update {updateMilliseconds:F1}, draw {frameMilliseconds - updateMilliseconds:F1}); steps");
         foreach (DurationLogEntry step in steps.GetEntries())
         {
             line.Append(CultureInfo.InvariantCulture, $" | {step.description} {step.durationInSeconds * 1000:F1} ms");
