@@ -172,6 +172,7 @@ public sealed class SceneManager
             {
                 component.PrepareInBackground();
             }
+            SettleHeap();
             return roots;
         });
         loading.Add(operation);
@@ -256,6 +257,15 @@ public sealed class SceneManager
             RunQueuedUnloads();
         }
     }
+
+    /// <summary>
+    /// Collects the young generations once a background build is done, on the loading worker. The build
+    /// leaves megabytes behind (the parsed files, their JSON documents) beside the scene's own objects;
+    /// left to itself the collector sweeps them at the next allocation that fills the young generation,
+    /// which is the scene's first frame, where it stops the start-up for tens of milliseconds. Here the
+    /// pause falls on the loading screen instead, and the first frame starts with room to allocate.
+    /// </summary>
+    private static void SettleHeap() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     private bool HasPending(string sceneName, int before)
     {

@@ -114,16 +114,31 @@ public sealed class SaveFormatTests : IDisposable
 
     /// <summary>
     /// The table makes its settings once, and the contracts of the state file and the wrapper can be
-    /// made ahead on another thread; every save of the run then uses those. A table whose settings
-    /// cannot be made fails ahead and again at each use, with the same fault.
+    /// made ahead, and rehearsed on a fresh state of every tagged class, on another thread without
+    /// touching a file; every save of the run then uses those. A table whose settings cannot be made
+    /// fails ahead and again at each use, with the same fault.
     /// </summary>
     [Fact]
     public void The_save_contracts_made_ahead_on_another_thread_are_the_ones_the_saves_use()
     {
         SavedTypeTable table = new(GameSaveContext.Default, typeof(Lodestar.GameAssembly).Assembly);
-        Thread worker = new(table.PrepareContracts);
+        Exception? rehearsal = null;
+        Thread worker = new(() =>
+        {
+            try
+            {
+                table.PrepareContracts();
+                table.RehearseRoundTrip();
+            }
+            catch (Exception fault)
+            {
+                rehearsal = fault;
+            }
+        });
         worker.Start();
         worker.Join();
+        Assert.Null(rehearsal);
+        Assert.Empty(Directory.GetFileSystemEntries(folder.path));
 
         JsonSerializerOptions settings = table.serializerOptions;
         Assert.Same(settings, table.serializerOptions);

@@ -133,6 +133,44 @@ public sealed class SavedTypeTable
     }
 
     /// <summary>
+    /// Writes and reads back, in memory, a state file holding a fresh state of every tagged class, and a
+    /// wrapper. Made at build time, the contracts still run code of their own on first use for each type
+    /// (the converters of its lists, sets, maps and GUIDs), compiled or set up when first called: a cold
+    /// load or first save of a dozen kinds of state pays several milliseconds for it. Done once on the
+    /// loading worker, the start-up frame finds it done. Touches no file; a fault is left to the real
+    /// load or save, which meets it again and reports it.
+    /// </summary>
+    public void RehearseRoundTrip()
+    {
+        JsonSerializerOptions options = serializerOptions;
+        Dictionary<Guid, List<BasePersistenceService.PersistentStateCacheEntry>> cache = new();
+        foreach (Type tagged in taggedClasses)
+        {
+            if (!typeof(PersistentState).IsAssignableFrom(tagged) || tagged.GetConstructor(Type.EmptyTypes) is null)
+            {
+                continue;
+            }
+            Type? readView = null;
+            foreach (Type view in tagged.GetInterfaces())
+            {
+                if (view != typeof(IPersistentReadState) && view != typeof(IPersistentWriteState) && tagsByType.ContainsKey(view))
+                {
+                    readView = view;
+                    break;
+                }
+            }
+            PersistentState state = (PersistentState)Activator.CreateInstance(tagged)!;
+            Guid guid = new(cache.Count + 1, 0, 0, new byte[8]);
+            state.SetGuid(guid);
+            cache[guid] = [new BasePersistenceService.PersistentStateCacheEntry(state, readView ?? tagged, tagged, true)];
+        }
+        byte[] written = JsonSerializer.SerializeToUtf8Bytes(cache, options);
+        JsonSerializer.Deserialize<Dictionary<Guid, List<BasePersistenceService.PersistentStateCacheEntry>>>(written, options);
+        BasePersistenceService.SaveStateWrapper wrapper = new("Rehearsal", null, string.Empty, DateTime.UnixEpoch);
+        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(wrapper, SaveWrapperContext.Default.SaveStateWrapper), SaveWrapperContext.Default.SaveStateWrapper);
+    }
+
+    /// <summary>
     /// The writer and reader settings of state files: the build-time contracts (never ones made by
     /// reflection at run time), tags on polymorphic values, types by tag.
     /// </summary>

@@ -8,16 +8,18 @@ namespace Lodestar.Startup.Implementation;
 public sealed partial class GameInitializer : IPreparesInBackground
 {
     /// <summary>
-    /// The save's JSON contracts: made here, the load step finds them made instead of making them in
-    /// the start-up frame. A fault in them is left for the load step, which meets it again and reports it.
+    /// The save's JSON contracts, made and run once through a state file in memory: here, the load step
+    /// finds them ready instead of getting them ready in the start-up frame. A fault in them is left for
+    /// the load step, which meets it again and reports it.
     /// </summary>
     void IPreparesInBackground.PrepareInBackground()
     {
         try
         {
             SavedTypeTable.game.PrepareContracts();
+            SavedTypeTable.game.RehearseRoundTrip();
         }
-        catch (Exception fault) when (fault is InvalidOperationException or NotSupportedException or ArgumentException)
+        catch (Exception fault) when (fault is InvalidOperationException or NotSupportedException or ArgumentException or System.Text.Json.JsonException)
         {
             // kept by the table: the load step meets the same fault on the frame thread and reports it
         }
