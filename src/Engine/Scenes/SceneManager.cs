@@ -259,13 +259,13 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Collects the young generations once a background build is done, on the loading worker. The build
-    /// leaves megabytes behind (the parsed files, their JSON documents) beside the scene's own objects;
-    /// left to itself the collector sweeps them at the next allocation that fills the young generation,
-    /// which is the scene's first frame, where it stops the start-up for tens of milliseconds. Here the
-    /// pause falls on the loading screen instead, and the first frame starts with room to allocate.
+    /// Collects the whole heap once a background build is done, on the loading worker. The build leaves
+    /// megabytes behind (the parsed files, their JSON documents) beside the scene's own objects; left to
+    /// itself the collector sweeps them at the next allocation that fills a generation, which is the
+    /// scene's first frame, where it stops the start-up for tens of milliseconds. Here the pause falls on
+    /// the loading screen instead, and the first frame starts with every generation's room to allocate.
     /// </summary>
-    private static void SettleHeap() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    private static void SettleHeap() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     private bool HasPending(string sceneName, int before)
     {

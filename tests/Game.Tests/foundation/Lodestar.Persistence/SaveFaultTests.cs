@@ -16,15 +16,17 @@ public sealed class SaveFaultTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [SmallDiskTheory]
-    [InlineData(StorageKind.Json)]
-    [InlineData(StorageKind.DocStore)]
-    public void A_save_whose_creation_failed_is_written_by_the_autosave_once_the_folder_takes_it(StorageKind storage)
+    [InlineData(StorageKind.Json, false)]
+    [InlineData(StorageKind.Json, true)]
+    [InlineData(StorageKind.DocStore, false)]
+    [InlineData(StorageKind.DocStore, true)]
+    public void A_save_whose_creation_failed_is_written_by_the_autosave_once_the_folder_takes_it(StorageKind storage, bool createdInBackground)
     {
         using SmallDisk disk = new(1024);
         disk.SetReadOnly(true);
         using (FoundationRig rig = Rig(disk.path, storage))
         {
-            rig.Boot();
+            rig.Boot(createNewSaveInBackground: createdInBackground);
             rig.persistence.MutateState(new AddToCounterMutator(5));
             rig.Step(200);
             Assert.Empty(Directory.GetFiles(disk.path));
@@ -43,6 +45,47 @@ public sealed class SaveFaultTests : IDisposable
         Assert.True(next.persistence.Load());
         Assert.Equal(new[] { "Counter:loaded" }, SaveFileTests.Counters(next).told);
         Assert.Equal(7, PersistenceCoreTests.Counter(next).GetCount());
+    }
+
+    /// <summary>
+    /// A new save whose files go to the disk on a worker: a quit at once still leaves it whole, and a
+    /// change made while its files are written goes with the autosave after them, never racing them.
+    /// </summary>
+    [Theory]
+    [InlineData(StorageKind.Json)]
+    [InlineData(StorageKind.DocStore)]
+    public void A_new_save_created_in_the_background_is_on_disk_at_a_quit_and_later_changes_follow_it(StorageKind storage)
+    {
+        using (FoundationRig rig = Rig(folder.path, storage))
+        {
+            rig.Boot(createNewSaveInBackground: true);
+            // quit right after the start: nothing stepped, nothing autosaved
+        }
+        Assert.True(File.Exists(Path.Combine(folder.path, "current.wrapper")));
+        Assert.Single(Directory.GetFiles(folder.path, "state_*.dat"));
+        Assert.Empty(Directory.GetFiles(folder.path, "*" + Lodestar.Persistence.Implementation.AtomicFile.TemporarySuffix));
+        using (FoundationRig returning = Rig(folder.path, storage))
+        {
+            returning.Install();
+            returning.persistence.Load();
+            // read whole: nothing moved aside
+            Assert.Empty(returning.errors);
+        }
+
+        string second = Path.Combine(folder.path, "second");
+        using (FoundationRig rig = Rig(second, storage))
+        {
+            rig.Boot(createNewSaveInBackground: true);
+            rig.persistence.MutateState(new AddToCounterMutator(3));
+            Assert.True(rig.StepUntil(() => rig.persistence.dirtyGuids.Count == 0, realSeconds: 5));
+            Assert.Empty(rig.errors);
+        }
+        using FoundationRig next = Rig(second, storage);
+        next.Install();
+        Assert.True(next.persistence.Load());
+        Assert.Equal(new[] { "Counter:loaded" }, SaveFileTests.Counters(next).told);
+        Assert.Equal(3, PersistenceCoreTests.Counter(next).GetCount());
+        Assert.Empty(next.errors);
     }
 
     [Theory]

@@ -133,10 +133,10 @@ public sealed class FoundationRig : IDisposable
     }
 
     /// <summary>Installs, loads the save and starts the first session, as a player's start does.</summary>
-    public FoundationRig Boot(bool startSession = true)
+    public FoundationRig Boot(bool startSession = true, bool createNewSaveInBackground = false)
     {
         Install();
-        persistence.Load();
+        persistence.Load(createNewSaveInBackground);
         if (startSession)
         {
             sessions.BeginTrackingSessions();

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
+using System.Threading.Tasks;
 using Lodestar.Foundation.Interface;
 
 namespace Lodestar.Persistence.Implementation;
@@ -10,9 +11,101 @@ namespace Lodestar.Persistence.Implementation;
 /// <summary>The save's two files: the wrapper and the state file it names, with their recovery.</summary>
 public abstract partial class BasePersistenceService
 {
+    /// <summary>The disk writes of a new save made by <see cref="CreateSaveInBackground"/>, while they run; null otherwise.</summary>
+    private Task<string?>? backgroundCreation;
+
+    private string backgroundCreationPath = string.Empty;
+
+    /// <summary>
+    /// Makes a new save the way <see cref="CreateSave"/> does, but only its bytes here: the state file
+    /// and the wrapper are written, each flushed to disk, on a worker, in the same order (the state
+    /// file first). Every later write, load or delete of this service, the autosave's next fixed step
+    /// and its destruction at the quit first wait for them. A crash before they
+    /// are on disk leaves what a crash just before the creation would have: no save, so the next start
+    /// is a new player's again, and nothing a player made is lost (no change is written before these
+    /// files are on disk). A failed write is reported as a failed creation, and the autosave writes
+    /// the save anew a second later. False, with nothing done, when the back end cannot give the
+    /// state file as bytes or the wrapper exists already; <see cref="CreateSave"/> then does it.
+    /// </summary>
+    public bool CreateSaveInBackground(string fileName, string saveName)
+    {
+        FinishBackgroundCreation();
+        string path = Path.Combine(dataFolder, fileName);
+        if (pendingWipe is not null || File.Exists(path))
+        {
+            return false;
+        }
+        SaveStateWrapper wrapper = new(saveName, null, AppPlatform.For(host).appVersion, host.clock.utcNow);
+        byte[]? state;
+        byte[] wrapperBytes;
+        try
+        {
+            state = SerializeCacheEntries();
+            wrapperBytes = SerializeWrapper(wrapper);
+        }
+        catch (Exception error) when (IsStorageFault(error))
+        {
+            return false;
+        }
+        if (state is null)
+        {
+            return false;
+        }
+        if (fileName == currentSaveStateWrapperFileName)
+        {
+            currentWrapper = wrapper;
+        }
+        // written out as they are now: a change from here on is dirty again and goes with the next autosave
+        isCurrentSaveOnDisk = true;
+        dirtyCacheEntryGuids.Clear();
+        string folder = dataFolder;
+        string statePath = Path.Combine(folder, wrapper.saveStateFileName);
+        backgroundCreationPath = path;
+        backgroundCreation = Task.Run(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                AtomicFile.WriteAllBytes(statePath, state);
+                AtomicFile.WriteAllBytes(path, wrapperBytes);
+                return null;
+            }
+            catch (Exception error) when (IsStorageFault(error))
+            {
+                return error.Message;
+            }
+        });
+        return true;
+    }
+
+    /// <summary>Waits for a new save's background writes, if any, and takes their outcome in.</summary>
+    private void FinishBackgroundCreation()
+    {
+        if (backgroundCreation is not { } running)
+        {
+            return;
+        }
+        backgroundCreation = null;
+        string? problem = running.GetAwaiter().GetResult();
+        if (problem is null)
+        {
+            return;
+        }
+        if (backgroundCreationPath == Path.Combine(dataFolder, currentSaveStateWrapperFileName))
+        {
+            isCurrentSaveOnDisk = false;
+        }
+        Report("Failed to create save file at: " + backgroundCreationPath + " (" + problem + ")", false);
+        writeFailureReported = true;
+    }
+
+    /// <summary>The state file's whole content as bytes, for a back end that writes it as one file; null for one that does not.</summary>
+    protected virtual byte[]? SerializeCacheEntries() => null;
+
     /// <summary>Writes a new wrapper and the state file, unless the wrapper file exists already.</summary>
     public void CreateSave(string fileName, string saveName, string? parentSnapshotName)
     {
+        FinishBackgroundCreation();
         string path = Path.Combine(dataFolder, fileName);
         if (File.Exists(path))
         {
@@ -39,6 +132,7 @@ public abstract partial class BasePersistenceService
     /// </summary>
     public void UpdateSave(string fileName)
     {
+        FinishBackgroundCreation();
         string path = Path.Combine(dataFolder, fileName);
         // a failed write is retried a second later, not on every step
         lastAutoSaveTime = host.time.realtimeSinceStartup;

@@ -73,7 +73,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     public bool isLoaded => isLoadFinished;
 
     /// <summary>
-    /// The install version recorded in the save that the last <see cref="Load"/> wiped; null when it
+    /// The install version recorded in the save that the last <see cref="Load()"/> wiped; null when it
     /// wiped none or the wiped save recorded no version (a player who never accepted the agreements).
     /// </summary>
     public string? wipedSaveInstallVersion { get; private set; }
@@ -236,8 +236,16 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
 
     // ---- load ----------------------------------------------------------------------------------
 
-    public bool Load()
+    public bool Load() => Load(createNewSaveInBackground: false);
+
+    /// <summary>
+    /// As <see cref="Load()"/>; with <paramref name="createNewSaveInBackground"/>, a new player's save is
+    /// made in memory here and its files are written and flushed to disk on a worker (see
+    /// <see cref="CreateSaveInBackground"/>), so the caller does not wait for the disk.
+    /// </summary>
+    public bool Load(bool createNewSaveInBackground)
     {
+        FinishBackgroundCreation();
         ClearCache();
         wipedSaveInstallVersion = null;
         pendingWipe = null;
@@ -247,7 +255,10 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         {
             cacheEntriesByGuid.Clear();
             TellClients(true);
-            CreateSave(currentSaveStateWrapperFileName, "Current", null);
+            if (!createNewSaveInBackground || !CreateSaveInBackground(currentSaveStateWrapperFileName, "Current"))
+            {
+                CreateSave(currentSaveStateWrapperFileName, "Current", null);
+            }
             isLoadFinished = true;
             return true;
         }
@@ -285,6 +296,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// <summary>Clears the cache and deletes the wrapper file.</summary>
     public void Delete()
     {
+        FinishBackgroundCreation();
         CloseStateFile();
         ClearCache();
         AtomicFile.DeleteWithBackup(Path.Combine(dataFolder, currentSaveStateWrapperFileName));
@@ -295,6 +307,10 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// <summary>The autosave: on a fixed step, when something changed and a second has passed since the last write of this run.</summary>
     protected override void OnFixedUpdate()
     {
+        // the new save's files go to the disk before anything else of it, and at a fixed step, so a run
+        // writes the same files at the same steps whatever the disk's speed; started a frame before, they
+        // are there by now as a rule
+        FinishBackgroundCreation();
         if (!isLoadFinished || (dirtyCacheEntryGuids.Count == 0 && isCurrentSaveOnDisk))
         {
             return;
@@ -311,6 +327,8 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
 
     protected override void OnDestroy()
     {
+        // a quit right after the start still leaves the new save on disk
+        FinishBackgroundCreation();
         if (instanceValue == this)
         {
             instanceValue = null;

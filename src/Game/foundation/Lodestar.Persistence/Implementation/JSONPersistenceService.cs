@@ -17,6 +17,8 @@ public sealed class JSONPersistenceService : BasePersistenceService
         AtomicFile.Write(Path.Combine(dataFolder, fileName), stream => JsonSerializer.Serialize(stream, cache, settings));
     }
 
+    protected override byte[]? SerializeCacheEntries() => JsonSerializer.SerializeToUtf8Bytes(cacheEntriesByGuid, serializerSettings);
+
     protected override bool TryLoadCacheEntries(string saveStateFilePath)
     {
         if (!File.Exists(saveStateFilePath))

@@ -221,10 +221,12 @@ public sealed partial class GameInitializer : Behaviour, IPersistenceClient
     {
         IPersistenceService persistence = Require(persistenceServiceLocator, "persistence").Get();
         persistence.RegisterClient(this);
-        bool loaded = persistence.Load();
+        // a new player's save goes to the disk on a worker: the start-up frame does not wait for the flushes
+        BasePersistenceService? files = persistence as BasePersistenceService;
+        bool loaded = files is not null ? files.Load(createNewSaveInBackground: true) : persistence.Load();
         run!.didVersionUpgrade = !loaded;
         // only a save that recorded another version was an upgrade: one without a version is a player who never accepted
-        run.showsVersionUpgradeNotice = !loaded && persistence is BasePersistenceService files && files.wipedSaveInstallVersion is not null;
+        run.showsVersionUpgradeNotice = !loaded && files?.wipedSaveInstallVersion is not null;
     }
 
     private void InitializeGameEvents()
