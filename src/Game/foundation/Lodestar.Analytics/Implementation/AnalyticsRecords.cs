@@ -99,6 +99,14 @@ public static class AnalyticsRecords
         return Record(game, playerId, os, "events", payload);
     }
 
+    /// <summary>
+    /// Writes one record and throws it away. The writer's escaping tables are built on first use, which
+    /// costs several milliseconds: done on a worker ahead (the loading screen's), the first record of
+    /// the game's start-up finds them built. Safe on any thread.
+    /// </summary>
+    public static void PrepareWriter() =>
+        _ = Custom(string.Empty, string.Empty, string.Empty, 0, 0, string.Empty, [new("level", "\u00e9"), new("count", 1)]);
+
     /// <summary>A stored record read back into its form fields, in order.</summary>
     public static List<KeyValuePair<string, string>> ParseFields(string json)
     {

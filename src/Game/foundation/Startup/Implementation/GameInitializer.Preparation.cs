@@ -8,12 +8,13 @@ namespace Lodestar.Startup.Implementation;
 public sealed partial class GameInitializer : IPreparesInBackground
 {
     /// <summary>
-    /// The save's JSON contracts, made and run once through a state file in memory: here, the load step
-    /// finds them ready instead of getting them ready in the start-up frame. A fault in them is left for
-    /// the load step, which meets it again and reports it.
+    /// The save's JSON contracts, made and run once through a state file in memory, and the analytics
+    /// records' writer: here, the start-up finds them ready instead of getting them ready in its frame.
+    /// A fault in the contracts is left for the load step, which meets it again and reports it.
     /// </summary>
     void IPreparesInBackground.PrepareInBackground()
     {
+        Lodestar.Analytics.Implementation.AnalyticsRecords.PrepareWriter();
         try
         {
             SavedTypeTable.game.PrepareContracts();
