@@ -470,10 +470,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         gpu.AllocNormals();
         gpu.AllocTexCoords();
         gpu.AllocIndices();
-        Span<Vector3> positions = gpu.VerticesAs<Vector3>();
-        Span<Vector3> normals = gpu.NormalsAs<Vector3>();
-        Span<Vector2> uvs = gpu.TexCoordsAs<Vector2>();
-        Span<ushort> indices = gpu.IndicesAs<ushort>();
+        FillWaterGrid(resolution, size, gpu.VerticesAs<Vector3>(), gpu.NormalsAs<Vector3>(), gpu.TexCoordsAs<Vector2>(), gpu.IndicesAs<ushort>());
+        RL.Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    /// <summary>Writes the grid's (resolution + 1)² vertices and 2·resolution² triangles into the buffers.</summary>
+    internal static void FillWaterGrid(int resolution, Vector2 size, Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<ushort> indices)
+    {
+        int row = resolution + 1;
         int v = 0;
         for (int z = 0; z <= resolution; z++)
         {
@@ -499,8 +504,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 indices[t++] = (ushort)(i + row + 1);
             }
         }
-        RL.Raylib.UploadMesh(ref gpu, false);
-        return gpu;
     }
 
     private void DrawParticles(RenderingRegistry rendering, Camera camera)
