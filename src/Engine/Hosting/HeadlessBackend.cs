@@ -43,10 +43,7 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public double WaitForNextFrame(GameHost target)
     {
-        if (waitsForSceneBuilds && !target.scenes.WaitForBackgroundBuilds(TimeSpan.FromSeconds(60)))
-        {
-            throw new TimeoutException("A scene built in the background did not finish within a minute.");
-        }
+        WaitForSceneBuilds(target);
         return frameSeconds;
     }
 
@@ -73,7 +70,16 @@ public sealed class HeadlessBackend : IPlatformBackend
         host = runOn;
         for (int i = 0; i < frames; i++)
         {
+            WaitForSceneBuilds(runOn);
             runOn.RunFrame(frameSeconds, this);
+        }
+    }
+
+    private void WaitForSceneBuilds(GameHost target)
+    {
+        if (waitsForSceneBuilds && !target.scenes.WaitForBackgroundBuilds(TimeSpan.FromSeconds(60)))
+        {
+            throw new TimeoutException("A scene built in the background did not finish within a minute.");
         }
     }
 

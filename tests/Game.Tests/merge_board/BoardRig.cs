@@ -10,9 +10,7 @@ using Engine.Scenes;
 using FloodfillLighting.Interface;
 using Game.Tests.Presentation;
 using Game.Tests.Presentation.Input;
-using Lodestar.Analytics.Interface;
 using Lodestar.Audio.Interface;
-using Lodestar.Failure.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
@@ -28,7 +26,6 @@ using Lodestar.Merge.Object.Implementation;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
-using Lodestar.Quest.Event.Interface;
 using Merge.Event.Interface;
 using Merge.Game.Implementation;
 using Merge.TerrainTile.Interface;
@@ -97,13 +94,8 @@ internal sealed class BoardRig : IDisposable, IGameEventListener<IMergeEvent>
                 }
             }
         }
-        controller.gameEventServiceLocator = Locate<GameEventServiceLocator>();
-        controller.constantParametersServiceLocator = Locate<ConstantParametersServiceLocator>();
-        controller.persistenceServiceLocator = Locate<PersistenceServiceLocator>();
-        controller.analyticsServiceLocator = Locate<AnalyticsServiceLocator>();
+        controller.WireServices(game.host);
         controller.audioServiceLocator = Locate<AudioServiceLocator>();
-        controller.questEventFactoryServiceLocator = Locate<QuestEventFactoryServiceLocator>();
-        controller.failureServiceLocator = Locate<FailureServiceLocator>();
         controller.gridPlacementServiceLocator = Locate<GridPlacementServiceLocator>();
         controller.mergeLogicServiceLocator = Locate<MergeLogicServiceLocator>();
         controller.terrainGridController = terrainController;
@@ -239,11 +231,7 @@ internal sealed class BoardRig : IDisposable, IGameEventListener<IMergeEvent>
         made.grid = gridObject.AddComponent<Grid>();
         made.grid.worldGridSize = 1f;
         made.isPersistent = persistent;
-        made.persistenceServiceLocator = Locate<PersistenceServiceLocator>();
-        made.failureServiceLocator = Locate<FailureServiceLocator>();
-        made.parameterRegistryServiceLocator = Locate<ParameterRegistryServiceLocator>();
-        made.canvasServiceLocator = Locate<Lodestar.UI.Canvases.Interface.UICanvasServiceLocator>();
-        made.inputServiceLocator = Locate<InputServiceLocator>();
+        made.WireServices(game.host);
         return made;
     }
 

@@ -47,6 +47,9 @@ public sealed class O1PlaythroughTests : IDisposable, IGameEventListener<IQuestE
             bool listening = false;
             for (int frame = 0; frame < 40000 && !(scripted.isFinished && listening); frame++)
             {
+                // the frames take no real time: each waits for the scenes building on the worker, so the script's
+                // frames land the same however busy the machine is
+                Assert.True(game.host.scenes.WaitForBackgroundBuilds(TimeSpan.FromSeconds(60)), "a scene build hung");
                 game.host.RunFrame(game.backend.frameSeconds, scripted);
                 // the script holds at its first line until the menu is up, so the bus is listened to before any play
                 if (!listening && game.initializer?.currentRun is not null && game.host.scenes.GetSceneByName("Main") is not null

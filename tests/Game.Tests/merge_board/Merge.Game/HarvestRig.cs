@@ -6,12 +6,10 @@ using Constants.Interface;
 using Engine.Animation;
 using Engine.Content;
 using Engine.Scenes;
-using FloodfillLighting.Interface;
 using Game.Tests.Foundation;
 using Game.Tests.Presentation;
 using Hero.Stable.Implementation;
 using Hero.Stable.Interface;
-using Lodestar.Analytics.Interface;
 using Lodestar.Audio.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.GameEvent.Interface;
@@ -23,7 +21,6 @@ using Lodestar.Merge.Level.Implementation;
 using Lodestar.Merge.Level.Interface;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.Persistence.Interface;
-using Lodestar.Quest.Event.Interface;
 using Lodestar.Session.Interface;
 using Merge.Game.Implementation;
 using Merge.Game.Interface;
@@ -76,13 +73,8 @@ public sealed class HarvestRig : IDisposable
         root = new SceneObject("Board");
         root.SetParent(parent);
         controller = root.AddComponent<MergeLevelController>();
-        controller.gameEventServiceLocator = game.Locate<GameEventServiceLocator>();
-        controller.constantParametersServiceLocator = game.Locate<ConstantParametersServiceLocator>();
-        controller.persistenceServiceLocator = game.Locate<PersistenceServiceLocator>();
-        controller.analyticsServiceLocator = game.Locate<AnalyticsServiceLocator>();
+        controller.WireServices(game.host);
         controller.audioServiceLocator = game.Locate<AudioServiceLocator>();
-        controller.questEventFactoryServiceLocator = game.Locate<QuestEventFactoryServiceLocator>();
-        controller.failureServiceLocator = game.Locate<FailureServiceLocator>();
         controller.heroStableServiceLocator = game.Locate<HeroStableServiceLocator>();
         controller.heroAvatarBlueprint = game.Blueprint("blueprints/board/Hero Avatar");
         controller.failInteractTimeline = Timeline("Fail Interact");
@@ -108,7 +100,7 @@ public sealed class HarvestRig : IDisposable
         GridController objects = gridObject.AddComponent<GridController>();
         objects.grid = grid;
         controller.objectGridController = objects;
-        light = root.AddComponent<AllLit>();
+        light = root.AddComponent<DimCellsLight>();
         controller.floodfillLightMap = light;
         controller.mergeLevel = new TestMergeLevel("Harvest Level");
         controller.mergeLevelStateGuid = this.levelStateGuid;
@@ -129,7 +121,7 @@ public sealed class HarvestRig : IDisposable
 
     public Grid grid { get; }
 
-    public AllLit light { get; }
+    internal DimCellsLight light { get; }
 
     public IPersistenceService persistence => game.Locate<PersistenceServiceLocator>().Get();
 
@@ -245,24 +237,6 @@ public sealed class HarvestRig : IDisposable
             didChangeState = true;
             return true;
         }
-    }
-
-    /// <summary>Every cell fully lit except those listed as dim.</summary>
-    public sealed class AllLit : Behaviour, IFloodfillLightMap
-    {
-        public HashSet<Vector2Int> dim { get; } = new();
-
-        public void Initialize(IGrid terrainGrid, IGrid lightGrid, IGrid objectGrid)
-        {
-        }
-
-        public void CalculateLight()
-        {
-        }
-
-        public int GetLight(int x, int z) => dim.Contains(new Vector2Int(x, z)) ? 5 : 12;
-
-        public bool IsFullyLit(Vector2Int coordinate) => !dim.Contains(coordinate);
     }
 }
 /// <summary>A board object that is only its place on the grid.</summary>

@@ -8,7 +8,6 @@ using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using FloodfillLighting.Interface;
 using Game.Tests.Foundation;
 using Game.Tests.GridWorld;
 using Lodestar.Analytics.Interface;
@@ -20,7 +19,6 @@ using Lodestar.Grids.Foundation.Implementation;
 using Lodestar.Grids.Foundation.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Grids.Placement.Interface;
-using Lodestar.Input.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.Item.Registry.Interface;
@@ -57,7 +55,7 @@ internal sealed class InteractionRig : IDisposable, IGameEventListener<IMergeEve
     internal readonly SceneObject root = new("Campaign World");
     internal readonly MergeLevelController controller;
     internal readonly GridController objects;
-    internal readonly BoardLight light;
+    internal readonly DimCellsLight light;
     internal readonly RecordingTextLayer texts;
     internal readonly List<(string key, string? data, bool stillOnBoard)> mergeEvents = new();
     internal readonly List<(string key, int delta)> questEvents = new();
@@ -69,15 +67,10 @@ internal sealed class InteractionRig : IDisposable, IGameEventListener<IMergeEve
         // records are kept in the save only towards an endpoint (a closed port here), once the first session has begun
         ((Lodestar.Analytics.Implementation.AnalyticsService)Locate<AnalyticsServiceLocator>().Get()).server = "http://127.0.0.1:9";
         Locate<SessionServiceLocator>().Get().BeginTrackingSessions();
-        light = root.AddComponent<BoardLight>();
+        light = root.AddComponent<DimCellsLight>();
         light.size = new Vector2Int(width, height);
         controller = root.AddComponent<MergeLevelController>();
-        controller.gameEventServiceLocator = Locate<GameEventServiceLocator>();
-        controller.constantParametersServiceLocator = Locate<ConstantParametersServiceLocator>();
-        controller.persistenceServiceLocator = Locate<PersistenceServiceLocator>();
-        controller.analyticsServiceLocator = Locate<AnalyticsServiceLocator>();
-        controller.questEventFactoryServiceLocator = Locate<QuestEventFactoryServiceLocator>();
-        controller.failureServiceLocator = Locate<FailureServiceLocator>();
+        controller.WireServices(game.host);
 
         SceneObject gridObject = new("Object Grid");
         gridObject.SetParent(root);
@@ -88,11 +81,7 @@ internal sealed class InteractionRig : IDisposable, IGameEventListener<IMergeEve
         objects = root.AddComponent<GridController>();
         objects.isPersistent = true;
         objects.grid = grid;
-        objects.persistenceServiceLocator = Locate<PersistenceServiceLocator>();
-        objects.parameterRegistryServiceLocator = Locate<ParameterRegistryServiceLocator>();
-        objects.failureServiceLocator = Locate<FailureServiceLocator>();
-        objects.canvasServiceLocator = Locate<UICanvasServiceLocator>();
-        objects.inputServiceLocator = Locate<InputServiceLocator>();
+        objects.WireServices(game.host);
         SceneObject templateObject = new("Empty Template");
         TestTemplate template = templateObject.AddComponent<TestTemplate>();
         template.grid = templateObject.AddComponent<Grid>();
@@ -320,26 +309,6 @@ internal sealed class BoardObjectDouble : GridPlacementObject, IPropObjectInstan
     public Vector3 GetAnchorWorldPosition() => transform.position;
 
     public bool IsActiveInHierarchy() => sceneObject.activeInHierarchy;
-}
-
-/// <summary>All cells of the board fully lit, but the dim ones.</summary>
-internal sealed class BoardLight : Behaviour, IFloodfillLightMap
-{
-    internal Vector2Int size;
-    internal readonly HashSet<Vector2Int> dim = new();
-
-    public void Initialize(IGrid terrainGrid, IGrid lightGrid, IGrid objectGrid)
-    {
-    }
-
-    public void CalculateLight()
-    {
-    }
-
-    public int GetLight(int x, int z) => IsFullyLit(new Vector2Int(x, z)) ? 11 : 5;
-
-    public bool IsFullyLit(Vector2Int coordinate) =>
-        coordinate.x >= 0 && coordinate.y >= 0 && coordinate.x < size.x && coordinate.y < size.y && !dim.Contains(coordinate);
 }
 
 /// <summary>Keeps every floating text asked of it.</summary>
