@@ -14,7 +14,8 @@ namespace Engine.Raylib;
 /// sizes, packed into one image with its mipmap chain made on the CPU too (the GL's own mipmap generation
 /// costs software GL more than a hundred milliseconds the first time). Making one is most of what the
 /// first text of a size costs and needs no GL, so it runs on any thread: the atlases a scene's texts will
-/// need can be made ahead on workers (while the window opens), and the frame thread only uploads them.
+/// need can be made ahead on workers (while the window opens; later, as each text is enabled), and the
+/// frame thread only uploads them.
 /// An atlas made ahead has exactly the pixels of one made when the text is first drawn.
 /// </summary>
 internal sealed unsafe class FontAtlases : ITextPreparer, IDisposable
