@@ -14,10 +14,11 @@ namespace Engine.Raylib;
 /// sizes, packed into one image with its mipmap chain made on the CPU too (the GL's own mipmap generation
 /// costs software GL more than a hundred milliseconds the first time). Making one is most of what the
 /// first text of a size costs and needs no GL, so it runs on any thread: the atlases a scene's texts will
-/// need can be made ahead on workers (while the window opens), and the frame thread only uploads them.
+/// need can be made ahead on workers (while the window opens; later, as each text is enabled), and the
+/// frame thread only uploads them.
 /// An atlas made ahead has exactly the pixels of one made when the text is first drawn.
 /// </summary>
-internal sealed unsafe class FontAtlases : IDisposable
+internal sealed unsafe class FontAtlases : ITextPreparer, IDisposable
 {
     /// <summary>Sizes each font is baked at; text picks the smallest one at least as big as asked, so glyphs are only ever scaled down.</summary>
     public static readonly int[] BakedSizes = { 16, 24, 32, 48, 64, 96 };
@@ -28,6 +29,9 @@ internal sealed unsafe class FontAtlases : IDisposable
     private readonly string contentRoot;
     private readonly int[] codepoints;
     private readonly ConcurrentDictionary<(string path, int size), Lazy<Task<Atlas?>>> ahead = new();
+
+    // every font and baked size asked for ahead or taken once: never made ahead again
+    private readonly ConcurrentDictionary<(string path, int size), bool> asked = new();
     private bool disposed;
 
     public FontAtlases(string contentRoot)
@@ -76,13 +80,23 @@ internal sealed unsafe class FontAtlases : IDisposable
             return;
         }
         int baked = BakedSizes[SlotFor(size)];
+        if (!asked.TryAdd((font.path, baked), true))
+        {
+            return;
+        }
         // the lazy starts one task however many threads ask at once
         _ = ahead.GetOrAdd((font.path, baked), key => new Lazy<Task<Atlas?>>(() => Task.Run(() => MakeAhead(key.path, key.size)))).Value;
     }
 
     /// <summary>The atlas made ahead for the font at a baked size, waited for; from now on the caller's. Null when none was asked for or it could not be made.</summary>
-    public Atlas? TakePrepared(Font font, int bakedSize) =>
-        ahead.TryRemove((font.path, bakedSize), out Lazy<Task<Atlas?>>? made) ? made.Value.GetAwaiter().GetResult() : null;
+    public Atlas? TakePrepared(Font font, int bakedSize)
+    {
+        // the caller makes it now when none was made: asking for it later is too late
+        asked.TryAdd((font.path, bakedSize), true);
+        return ahead.TryRemove((font.path, bakedSize), out Lazy<Task<Atlas?>>? made) ? made.Value.GetAwaiter().GetResult() : null;
+    }
+
+    void ITextPreparer.PrepareText(Font font, float size) => Prepare(font, size);
 
     /// <summary>Makes the atlas of a font file at a baked size; null when the rasteriser cannot read the file. Any thread.</summary>
     public Atlas? Make(byte[] file, int bakedSize)

@@ -119,6 +119,7 @@ public sealed class RaylibBackend : IPlatformBackend
         overlay = new RaylibOverlay(renderer, options.contentRoot, host.log, atlases);
         audio = new RaylibAudio(options.contentRoot, host.log, options.audio, TakeAudioDevice());
         host.audio.device = audio;
+        host.rendering.textPreparer = atlases;
         host.input.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
     }
 
@@ -156,6 +157,11 @@ public sealed class RaylibBackend : IPlatformBackend
         int width = RL.Raylib.GetScreenWidth(), height = RL.Raylib.GetScreenHeight();
         RL.Raylib.BeginDrawing();
         renderer.DrawCameras(host, RL.Raylib.GetRenderWidth(), RL.Raylib.GetRenderHeight());
+        if (framesDrawn > 0)
+        {
+            // not on the first frame, which is drawn as soon as it can be
+            renderer.WarmUp();
+        }
         overlay.BeginFrame(width, height);
         host.rendering.DrawOverlays(overlay);
         overlay.EndFrame();
@@ -173,6 +179,10 @@ public sealed class RaylibBackend : IPlatformBackend
         if (host.audio.device == audio)
         {
             host.audio.device = null;
+        }
+        if (host.rendering.textPreparer == atlases)
+        {
+            host.rendering.textPreparer = null;
         }
         audio?.Dispose();
         if (audio is null && TakeAudioDevice())

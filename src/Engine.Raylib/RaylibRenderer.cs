@@ -24,6 +24,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RL.Shader shader;
     private RL.Material material;
     private RL.Texture2D softDot;
+    private RL.Mesh warmPlain, warmColored;
+    private int warmUpStep;
     private int locBase, locTint, locEmission, locShading, locTextureParams, locLightDirection, locLightColor, locAmbientSky, locAmbientGround, locNightInk, locWave;
 
     public RaylibRenderer(string contentRoot, Log log)
@@ -52,6 +54,110 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         softDot = RL.Raylib.LoadTextureFromImage(dot);
         RL.Raylib.UnloadImage(dot);
         RL.Raylib.SetTextureFilter(softDot, RL.TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// The draw states a scene's first frame meets, each drawn once ahead by <see cref="WarmUp"/>: the lit
+    /// shader opaque and see-through (no depth writes), from meshes with and without vertex colours, with
+    /// the white texture and a filtered one, and the particles' quads.
+    /// </summary>
+    private static readonly WarmUpDraw[] WarmUpDraws =
+    {
+        new(colored: false, blended: false, textured: false),
+        new(colored: true, blended: false, textured: false),
+        new(colored: true, blended: true, textured: false),
+        new(colored: false, blended: true, textured: false),
+        new(colored: false, blended: false, textured: true),
+        new(colored: true, blended: true, textured: true),
+        new(colored: false, blended: false, textured: false, particles: true),
+    };
+
+    /// <summary>True once every warm-up draw has been made.</summary>
+    public bool warmedUp => warmUpStep >= WarmUpDraws.Length;
+
+    /// <summary>
+    /// Makes the next warm-up draw into the current frame buffer, or nothing once all are made. The GL
+    /// compiles the code of a draw state the first time a draw uses it (software GL: milliseconds each),
+    /// so a frame that starts drawing a new scene pays for every state it meets. Drawn ahead, one a
+    /// frame on frames that have little to draw (a loading screen), that frame finds them made. Each draw
+    /// is a triangle past the far plane: the GL clips it whole, nothing is drawn, the picture is the same.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (warmedUp)
+        {
+            return;
+        }
+        if (warmPlain.VertexCount == 0)
+        {
+            warmPlain = UploadWarmUpTriangle(colored: false);
+            warmColored = UploadWarmUpTriangle(colored: true);
+        }
+        WarmUpDraw draw = WarmUpDraws[warmUpStep++];
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45f, RL.CameraProjection.Perspective));
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        RL.Rlgl.EnableDepthTest();
+        if (draw.particles)
+        {
+            RL.Rlgl.DisableBackfaceCulling();
+            RL.Rlgl.DisableDepthMask();
+            WarmUpQuad(RL.Rlgl.GetTextureIdDefault());
+            WarmUpQuad(softDot.Id);
+            RL.Rlgl.SetTexture(0);
+            RL.Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            RL.Rlgl.EnableBackfaceCulling();
+            if (draw.blended)
+            {
+                RL.Rlgl.DisableDepthMask();
+            }
+            material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = draw.textured
+                ? softDot
+                : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.DrawMesh(draw.colored ? warmColored : warmPlain, material, Matrix4x4.Identity);
+        }
+        RL.Rlgl.EnableDepthMask();
+        RL.Raylib.EndMode3D();
+    }
+
+    /// <summary>One quad of the particles' kind past the far plane, drawn with <paramref name="textureId"/>.</summary>
+    private static void WarmUpQuad(uint textureId)
+    {
+        RL.Rlgl.SetTexture(textureId);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        Billboard(new Vector3(0, 0, -5), 0.5f, Color.White, Vector3.UnitX, Vector3.UnitY);
+        RL.Rlgl.End();
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A triangle beyond the far plane of an identity projection, with normals and coordinates as every mesh has them.</summary>
+    private static RL.Mesh UploadWarmUpTriangle(bool colored)
+    {
+        var gpu = new RL.Mesh(3, 1);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        Span<Vector3> positions = gpu.VerticesAs<Vector3>();
+        positions[0] = new Vector3(0, 0, 5);
+        positions[1] = new Vector3(1, 0, 5);
+        positions[2] = new Vector3(0, 1, 5);
+        gpu.NormalsAs<Vector3>().Fill(Vector3.UnitY);
+        Span<ushort> indices = gpu.IndicesAs<ushort>();
+        indices[0] = 0;
+        indices[1] = 1;
+        indices[2] = 2;
+        if (colored)
+        {
+            gpu.AllocColors();
+            gpu.ColorsAs<RL.Color>().Fill(new RL.Color(255, 255, 255, 255));
+        }
+        RL.Raylib.UploadMesh(ref gpu, false);
+        return gpu;
     }
 
     /// <summary>Draws every camera into its target; screen cameras into the current frame buffer of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>.</summary>
@@ -318,7 +424,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 continue;
             }
-            Mesh grid = WaterMesh(water);
+            RL.Mesh grid = WaterMesh(water);
             float k = 2f * MathF.PI / MathF.Max(0.01f, water.waveLength);
             float phase = 2f * MathF.PI * water.waveSpeed * (float)host.time.time;
             SetVector4(locBase, RaylibConvert.ToVector(Color.Lerp(water.deepColor, water.shallowColor, 0.55f)));
@@ -329,44 +435,75 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             BindTexture(null);
             SetVector4(locTextureParams, Vector4.Zero);
             Matrix4x4 placement = Matrix4x4.CreateFromQuaternion(water.transform.rotation) * Matrix4x4.CreateTranslation(water.transform.position);
-            RL.Raylib.DrawMesh(Gpu(grid), material, RaylibConvert.ModelMatrix(placement));
+            RL.Raylib.DrawMesh(grid, material, RaylibConvert.ModelMatrix(placement));
         }
         SetVector4(locWave, Vector4.Zero);
     }
 
-    private Mesh WaterMesh(WaterSurface water)
+    /// <summary>The GPU grid a water surface is drawn with, made when first drawn and again when its size or resolution changes.</summary>
+    private RL.Mesh WaterMesh(WaterSurface water)
     {
         int resolution = Math.Clamp(water.resolution, 1, 200);
-        if (waterGrids.TryGetValue(water, out WaterGrid grid) && grid.resolution == resolution && grid.size == water.size)
+        if (waterGrids.TryGetValue(water, out WaterGrid grid))
         {
-            return grid.mesh;
+            if (grid.resolution == resolution && grid.size == water.size)
+            {
+                return grid.mesh;
+            }
+            RL.Raylib.UnloadMesh(grid.mesh);
         }
-        var builder = new Mesh.Builder();
+        RL.Mesh mesh = UploadWaterGrid(resolution, water.size);
+        waterGrids[water] = new WaterGrid(mesh, resolution, water.size);
+        return mesh;
+    }
+
+    /// <summary>
+    /// A flat grid of <paramref name="resolution"/> cells a side, written straight into the GPU mesh's
+    /// buffers (the shader moves its vertices with the waves): fronts up, in the winding OpenGL expects
+    /// once the model matrix has mirrored z.
+    /// </summary>
+    internal static RL.Mesh UploadWaterGrid(int resolution, Vector2 size)
+    {
+        int row = resolution + 1;
+        var gpu = new RL.Mesh(row * row, 2 * resolution * resolution);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        FillWaterGrid(resolution, size, gpu.VerticesAs<Vector3>(), gpu.NormalsAs<Vector3>(), gpu.TexCoordsAs<Vector2>(), gpu.IndicesAs<ushort>());
+        RL.Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    /// <summary>Writes the grid's (resolution + 1)² vertices and 2·resolution² triangles into the buffers.</summary>
+    internal static void FillWaterGrid(int resolution, Vector2 size, Span<Vector3> positions, Span<Vector3> normals, Span<Vector2> uvs, Span<ushort> indices)
+    {
+        int row = resolution + 1;
+        int v = 0;
         for (int z = 0; z <= resolution; z++)
         {
-            for (int x = 0; x <= resolution; x++)
+            for (int x = 0; x <= resolution; x++, v++)
             {
-                float u = x / (float)resolution, v = z / (float)resolution;
-                builder.AddVertex(new Vector3((u - 0.5f) * water.size.X, 0, (v - 0.5f) * water.size.Y), Vector3.UnitY, new Vector2(u, v));
+                float u = x / (float)resolution, w = z / (float)resolution;
+                positions[v] = new Vector3((u - 0.5f) * size.X, 0, (w - 0.5f) * size.Y);
+                normals[v] = Vector3.UnitY;
+                uvs[v] = new Vector2(u, w);
             }
         }
-        int row = resolution + 1;
+        int t = 0;
         for (int z = 0; z < resolution; z++)
         {
             for (int x = 0; x < resolution; x++)
             {
                 int i = (z * row) + x;
-                builder.AddTriangle(i, i + row, i + row + 1, Vector3.UnitY);
-                builder.AddTriangle(i, i + row + 1, i + 1, Vector3.UnitY);
+                indices[t++] = (ushort)i;
+                indices[t++] = (ushort)(i + row + 1);
+                indices[t++] = (ushort)(i + row);
+                indices[t++] = (ushort)i;
+                indices[t++] = (ushort)(i + 1);
+                indices[t++] = (ushort)(i + row + 1);
             }
         }
-        Mesh mesh = builder.ToMesh("Water");
-        if (grid.mesh is not null && meshes.Remove(grid.mesh, out GpuMesh old))
-        {
-            RL.Raylib.UnloadMesh(old.mesh);
-        }
-        waterGrids[water] = new WaterGrid(mesh, resolution, water.size);
-        return mesh;
     }
 
     private void DrawParticles(RenderingRegistry rendering, Camera camera)
@@ -518,6 +655,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             RL.Raylib.UnloadMesh(gpu.mesh);
         }
         meshes.Clear();
+        foreach (WaterGrid grid in waterGrids.Values)
+        {
+            RL.Raylib.UnloadMesh(grid.mesh);
+        }
+        waterGrids.Clear();
         foreach (RL.RenderTexture2D target in targets.Values)
         {
             RL.Raylib.UnloadRenderTexture(target);
@@ -534,6 +676,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = default;
         RL.Raylib.UnloadTexture(softDot);
         softDot = default;
+        if (warmPlain.VertexCount != 0)
+        {
+            RL.Raylib.UnloadMesh(warmPlain);
+            RL.Raylib.UnloadMesh(warmColored);
+            warmPlain = default;
+            warmColored = default;
+        }
         RL.Raylib.UnloadShader(shader);
         shader = default;
     }
@@ -542,5 +691,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private readonly record struct GpuTexture(RL.Texture2D texture, int version);
 
-    private readonly record struct WaterGrid(Mesh mesh, int resolution, Vector2 size);
+    private readonly record struct WarmUpDraw(bool colored, bool blended, bool textured, bool particles = false);
+
+    private readonly record struct WaterGrid(RL.Mesh mesh, int resolution, Vector2 size);
 }

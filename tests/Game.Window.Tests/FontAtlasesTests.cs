@@ -54,6 +54,36 @@ public sealed unsafe class FontAtlasesTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// An atlas is made ahead once per font and baked size, however often its texts ask (each text asks
+    /// when it is enabled): once handed over, or once the overlay found none made and made it itself,
+    /// asking again makes nothing more to be kept unused.
+    /// </summary>
+    [Fact]
+    public void Asking_again_for_an_atlas_handed_over_or_made_when_drawn_makes_nothing()
+    {
+        string shipped = Path.Combine(GameProcess.RepositoryRoot, "content");
+        using FontAtlases atlases = new(shipped);
+        atlases.Prepare(Font.Default, 20f);
+        atlases.Prepare(Font.Default, 24f);
+        FontAtlases.Atlas? taken = atlases.TakePrepared(Font.Default, 24);
+        try
+        {
+            Assert.NotNull(taken);
+            atlases.Prepare(Font.Default, 22f);
+            Assert.Null(atlases.TakePrepared(Font.Default, 24));
+
+            // drawn before anybody asked: the overlay makes it itself, then a text asks
+            Assert.Null(atlases.TakePrepared(Font.Default, 48));
+            atlases.Prepare(Font.Default, 40f);
+            Assert.Null(atlases.TakePrepared(Font.Default, 48));
+        }
+        finally
+        {
+            taken?.Free();
+        }
+    }
+
     /// <summary>A font that cannot be read (damaged, missing) is not made ahead, and nothing fails there: the overlay meets it when it draws, and says so.</summary>
     [Theory]
     [InlineData("fonts/Damaged.ttf")]

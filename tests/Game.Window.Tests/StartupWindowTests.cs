@@ -114,7 +114,7 @@ public sealed class StartupWindowTests
             int frame = log.IndexOf("start-up frame ", StringComparison.Ordinal);
             Assert.True(first >= 0 && frame > first, "the first frame should be reported before the start-up frame:\n" + log);
             string line = log[frame..].Split('\n')[0];
-            Assert.Matches(@"^start-up frame \d+\.\d ms; steps \| Create service registry \d+\.\d ms \| Load save state \d+\.\d ms \|", line);
+            Assert.Matches(@"^start-up frame \d+\.\d ms \(update \d+\.\d, draw \d+\.\d\); steps \| Create service registry \d+\.\d ms \| Load save state \d+\.\d ms \|", line);
             Assert.Contains("| Initialize navigation and inputs ", line);
             Assert.Single(Directory.GetFiles(data, "state_*.dat"));
         }

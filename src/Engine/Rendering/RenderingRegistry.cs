@@ -18,6 +18,12 @@ public sealed partial class RenderingRegistry
 
     public bool RemoveOverlay(Action<IOverlayDrawer> draw) => overlays.Remove(draw);
 
+    /// <summary>Set by a backend that can get text ready ahead (none headless).</summary>
+    public ITextPreparer? textPreparer { get; set; }
+
+    /// <summary>Has the backend start getting ready text of <paramref name="size"/> pixels in <paramref name="font"/>; nothing without one.</summary>
+    public void PrepareText(Font font, float size) => textPreparer?.PrepareText(font, size);
+
     /// <summary>Runs the overlay callbacks against <paramref name="drawer"/>; the backend calls it after the cameras.</summary>
     public void DrawOverlays(IOverlayDrawer drawer) => overlays.DrawAll(drawer);
 }

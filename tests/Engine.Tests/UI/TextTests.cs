@@ -97,6 +97,45 @@ public sealed class TextTests
         Assert.Equal(1, label.lineCount);
     }
 
+    /// <summary>
+    /// A text asks the backend to get its glyphs ready when it is enabled with something to show, and
+    /// when an enabled one first gets a text: at its size in canvas units (it is measured there) and at
+    /// that times its canvas's scale (it is drawn there). An empty or inactive text asks for nothing.
+    /// </summary>
+    [Fact]
+    public void A_text_asks_for_its_glyphs_when_it_comes_to_show_something()
+    {
+        using UIFixture ui = new(2560, 1440);
+        RecordingTextPreparer preparer = new();
+        ui.host.rendering.textPreparer = preparer;
+        ui.Step();
+        Assert.Equal(2f, ui.canvas.scaleFactor);
+        Font bold = new("fonts/Bold.ttf");
+
+        Text title = UIFixture.Add<Text>(UIFixture.At("Title", ui.root, 0, 0, 200, 40));
+        Assert.Empty(preparer.asked);
+        title.text = "Play";
+        title.text = "Play again";
+
+        RectTransform hidden = UIFixture.At("Hidden", ui.root, 0, 50, 200, 40);
+        hidden.sceneObject.SetActive(false);
+        Text caption = UIFixture.Add<Text>(hidden);
+        caption.font = bold;
+        caption.fontSize = 28;
+        caption.text = "Quit";
+        Assert.Equal(new[] { "fonts/DejaVuSans.ttf@20", "fonts/DejaVuSans.ttf@40" }, preparer.asked);
+        hidden.sceneObject.SetActive(true);
+
+        Assert.Equal(new[] { "fonts/DejaVuSans.ttf@20", "fonts/DejaVuSans.ttf@40", "fonts/Bold.ttf@28", "fonts/Bold.ttf@56" }, preparer.asked);
+    }
+
+    private sealed class RecordingTextPreparer : ITextPreparer
+    {
+        public List<string> asked { get; } = new();
+
+        public void PrepareText(Font font, float size) => asked.Add(font.path + "@" + size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private static string Describe(List<TextRun> runs) =>
         string.Join(' ', runs.Select(r => r.text + "|" + (r.color is Color c ? c.ToHex() : "-")));
 }

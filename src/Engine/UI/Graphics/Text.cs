@@ -69,8 +69,13 @@ public sealed class Text : Graphic, ILayoutElement
             {
                 return;
             }
+            bool wasEmpty = textValue.Length == 0;
             textValue = value;
             runsDirty = true;
+            if (wasEmpty && isActiveAndEnabled)
+            {
+                PrepareGlyphs();
+            }
         }
     }
 
@@ -148,6 +153,30 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>Where a caret before shown character <paramref name="index"/> sits: x from the line start, and the line.</summary>
     internal (float x, int line, float lineWidth) CaretPlace(int index) => GetLayout(WrapWidth()).CaretPlace(index);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PrepareGlyphs();
+    }
+
+    /// <summary>
+    /// Has the backend start making the glyphs this text is measured at (its size in canvas units) and
+    /// drawn at (that times its canvas's scale), so that the frame that first draws it finds them made.
+    /// </summary>
+    private void PrepareGlyphs()
+    {
+        if (textValue.Length == 0 || host.rendering.textPreparer is not { } preparer)
+        {
+            return;
+        }
+        preparer.PrepareText(font, fontSize);
+        float scale = sceneObject.GetComponentInParent<Canvas>()?.rootCanvas.scaleFactor ?? 1f;
+        if (scale != 1f)
+        {
+            preparer.PrepareText(font, fontSize * scale);
+        }
+    }
 
     internal ITextMeasurer Measurer() => sceneObject.host.ui.textMeasurer;
 
