@@ -24,6 +24,7 @@ public sealed class DeviceFacilities
     private readonly string dataFolderPath;
     private string? model;
     private string? installIdValue;
+    private readonly object installIdGate = new();
     private bool dataFolderReady;
 
     public DeviceFacilities(GameHost host, DeviceSettings? settings = null)
@@ -66,8 +67,19 @@ public sealed class DeviceFacilities
     /// <summary>
     /// A random identifier of this install: a lower-case GUID made once from a cryptographic generator
     /// and kept in the data folder. It names no hardware; deleting the data folder makes a new one.
+    /// Safe on any thread, and made once however many ask at the same time: a new install's first
+    /// ask writes and flushes its file, so a loading worker may ask first and keep that off a frame.
     /// </summary>
-    public string installId => installIdValue ??= LoadOrCreateInstallId();
+    public string installId
+    {
+        get
+        {
+            lock (installIdGate)
+            {
+                return installIdValue ??= LoadOrCreateInstallId();
+            }
+        }
+    }
 
     /// <summary>Asked on every read; replace it to test the offline paths.</summary>
     public Func<NetworkReachability> reachabilityProbe { get; set; }

@@ -116,6 +116,32 @@ public sealed class DeviceFacilitiesTests : IDisposable
         Assert.Empty(host.log.recentEntries);
     }
 
+    /// <summary>A loading worker and the frame may ask a new install's id at the same moment: both get the one id the file keeps.</summary>
+    [Fact]
+    public void A_new_install_id_asked_from_several_threads_at_once_is_made_once()
+    {
+        DeviceFacilities device = Device();
+        using System.Threading.Barrier start = new(8);
+        string[] seen = new string[8];
+        System.Threading.Thread[] askers = Enumerable.Range(0, seen.Length).Select(i => new System.Threading.Thread(() =>
+        {
+            start.SignalAndWait();
+            seen[i] = device.installId;
+        })).ToArray();
+        foreach (System.Threading.Thread asker in askers)
+        {
+            asker.Start();
+        }
+        foreach (System.Threading.Thread asker in askers)
+        {
+            asker.Join();
+        }
+
+        Assert.Single(seen.Distinct());
+        Assert.Equal(seen[0], File.ReadAllText(Path.Combine(folder, DeviceFacilities.InstallIdFileName)).Trim());
+        Assert.Equal(seen[0], Device().installId);
+    }
+
     public static IEnumerable<object[]> DamagedIds() => new[]
     {
         new object[] { Array.Empty<byte>() },

@@ -1,5 +1,6 @@
 using System;
 using Engine.Scenes;
+using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Implementation;
 
 namespace Lodestar.Startup.Implementation;
@@ -8,13 +9,15 @@ namespace Lodestar.Startup.Implementation;
 public sealed partial class GameInitializer : IPreparesInBackground
 {
     /// <summary>
-    /// The save's JSON contracts, made and run once through a state file in memory, and the analytics
-    /// records' writer: here, the start-up finds them ready instead of getting them ready in its frame.
-    /// A fault in the contracts is left for the load step, which meets it again and reports it.
+    /// The save's JSON contracts, made and run once through a state file in memory, the analytics
+    /// records' writer, and the install id (whose file a new install writes and flushes): here, the
+    /// start-up finds them ready instead of getting them ready in its frame. A fault in the contracts
+    /// is left for the load step, which meets it again and reports it.
     /// </summary>
     void IPreparesInBackground.PrepareInBackground()
     {
         Lodestar.Analytics.Implementation.AnalyticsRecords.PrepareWriter();
+        _ = AppPlatform.For(sceneObject.host).deviceUniqueIdentifier;
         try
         {
             SavedTypeTable.game.PrepareContracts();
