@@ -1,4 +1,6 @@
 using System;
+using System.Linq;
+using System.Threading;
 using System.Numerics;
 using Engine.Content;
 using Engine.Device;
@@ -182,6 +184,120 @@ public sealed class ContentInstantiateTests : IDisposable
         // B was made this frame but is marked for destruction, so it never starts
         Assert.Equal(new[] { "Root.disable", "B.disable", "Root.destroy", "A.destroy", "C.destroy", "B.destroy" }, TestHooks.Heard);
         Assert.True(root.IsDestroyed());
+    }
+
+    /// <summary>
+    /// A copy prepared on a worker runs nothing there (its background preparation excepted); taken under
+    /// a parent it comes to life as an instantiated copy does: the same hooks in the same order, the same
+    /// placement and references, start hooks on the next frame. It is taken once, on its own host only.
+    /// </summary>
+    [Fact]
+    public void A_copy_prepared_on_a_worker_comes_to_life_as_an_instantiated_one()
+    {
+        folder.Write("blueprints/Tree.blueprint.json", """
+            {
+              "name": "Root", "components": [ { "type": "testHooks" }, { "type": "testLinks", "target": { "ref": "A/C" } } ],
+              "children": [
+                { "name": "A", "components": [ { "type": "testHooks" } ],
+                  "children": [ { "name": "C", "components": [ { "type": "testHooks" }, { "type": "testPreparer" } ] } ] },
+                { "name": "B", "active": false, "components": [ { "type": "testHooks" } ] },
+                { "name": "Gone", "components": [ { "type": "testHooks", "destroySelfOnCreate": true } ] },
+              ]
+            }
+            """);
+        Blueprint tree = folder.Open().LoadBlueprint("blueprints/Tree");
+        SceneObject holder = new("Holder");
+        lock (TestPreparer.Prepared)
+        {
+            TestPreparer.Prepared.Clear();
+        }
+        TestHooks.Heard.Clear();
+
+        SceneObject instantiated = tree.Instantiate(holder);
+        string[] instantiatedHooks = TestHooks.Heard.ToArray();
+        backend.Step(1, host);
+        string[] instantiatedStarts = TestHooks.Heard.Skip(instantiatedHooks.Length).ToArray();
+        Assert.Empty(TestPreparer.Prepared);
+
+        PreparedCopy? prepared = null;
+        int caller = Environment.CurrentManagedThreadId;
+        TestHooks.Heard.Clear();
+        Thread worker = new(() => prepared = tree.PrepareCopy(host));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(TestHooks.Heard);
+        Assert.Equal(1, holder.childCount);
+        (string what, int thread) preparation = Assert.Single(TestPreparer.Prepared);
+        Assert.Equal("C.prepare after 0 hooks", preparation.what);
+        Assert.NotEqual(caller, preparation.thread);
+
+        SceneObject taken = prepared!.Instantiate(holder);
+        Assert.Equal(instantiatedHooks, TestHooks.Heard);
+        TestHooks.Heard.Clear();
+        backend.Step(1, host);
+        Assert.Equal(instantiatedStarts, TestHooks.Heard);
+
+        foreach (SceneObject copy in new[] { instantiated, taken })
+        {
+            Assert.Same(holder, copy.parent);
+            Assert.Same(holder.scene, copy.scene);
+            Assert.Same(copy.Find("A/C"), copy.GetComponent<TestLinks>()!.target);
+            Assert.True(copy.GetComponent<TestLinks>()!.copied);
+        }
+        Assert.Equal(2, holder.childCount);
+        Assert.True(prepared.isTaken);
+        Assert.Throws<InvalidOperationException>(() => prepared.Instantiate(holder));
+        Assert.Equal(2, holder.childCount);
+
+        using GameHost other = new(new ManualClock(new DateTime(2026, 1, 1)), new SharedRandom(1));
+        PreparedCopy forOther = tree.PrepareCopy(other);
+        Assert.Throws<ArgumentException>(() => forOther.Instantiate(holder));
+        Assert.False(forOther.isTaken);
+    }
+
+    /// <summary>
+    /// A fault met while a copy is prepared is not thrown on the worker: taking the copy throws it, the
+    /// same fault an instantiation would have met, and nothing of the copy reaches the scene. A component
+    /// that fails to prepare faults its copy the same way.
+    /// </summary>
+    [Theory]
+    [InlineData("""{ "type": "testCopyFault" }""", "the copy of Child was refused")]
+    [InlineData("""{ "type": "testPreparer", "fail": true }""", "Child could not prepare")]
+    public void A_fault_in_preparing_a_copy_is_thrown_when_it_is_taken(string component, string message)
+    {
+        folder.Write("blueprints/Faulty.blueprint.json", $$"""
+            { "name": "Faulty", "components": [ { "type": "testHooks" } ], "children": [ { "name": "Child", "components": [ {{component}} ] } ] }
+            """);
+        Blueprint faulty = folder.Open().LoadBlueprint("blueprints/Faulty");
+        SceneObject holder = new("Holder");
+        TestHooks.Heard.Clear();
+
+        PreparedCopy? prepared = null;
+        Exception? onWorker = null;
+        Thread worker = new(() =>
+        {
+            try
+            {
+                prepared = faulty.PrepareCopy(host);
+            }
+            catch (Exception fault)
+            {
+                onWorker = fault;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(onWorker);
+
+        InvalidOperationException taken = Assert.Throws<InvalidOperationException>(() => prepared!.Instantiate(holder));
+        Assert.Equal(message, taken.Message);
+        if (component.Contains("testCopyFault", StringComparison.Ordinal))
+        {
+            Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => faulty.Instantiate(holder)).Message);
+        }
+        Assert.Equal(0, holder.childCount);
+        Assert.Empty(TestHooks.Heard);
+        Assert.Throws<InvalidOperationException>(() => prepared!.Instantiate(holder));
     }
 
     [Fact]

@@ -134,3 +134,10 @@ public sealed class TestPreparer : Behaviour, IPreparesInBackground
 
     protected override void OnCreate() => TestHooks.Heard.Add(name + ".create");
 }
+
+/// <summary>Refuses to be copied: its copy hook throws, as a component whose copy cannot be set up would.</summary>
+[ContentType("testCopyFault")]
+public sealed class TestCopyFault : Component
+{
+    protected internal override void OnCopied() => throw new System.InvalidOperationException("the copy of " + name + " was refused");
+}

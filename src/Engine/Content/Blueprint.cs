@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace Engine.Content;
@@ -30,6 +31,14 @@ public sealed class Blueprint
 
     public SceneObject Instantiate(Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         library.Instantiate(this, position, rotation, parent);
+
+    /// <summary>
+    /// Builds a copy inert, for <see cref="PreparedCopy.Instantiate(SceneObject?)"/> to bring to life later on the
+    /// main thread. Safe on a worker thread: nothing of the copy runs until it is taken (its components'
+    /// copy hooks and background preparation excepted, as for a scene built in the background).
+    /// <paramref name="host"/> defaults to the running one.
+    /// </summary>
+    public PreparedCopy PrepareCopy(GameHost? host = null) => library.PrepareCopy(this, host);
 
     public override string ToString() => path;
 }

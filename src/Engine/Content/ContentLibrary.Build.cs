@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Engine.Hosting;
 using Engine.Scenes;
 
@@ -39,6 +40,36 @@ public sealed partial class ContentLibrary
         return root.GetComponent<T>() ?? throw new InvalidOperationException($"Blueprint '{blueprint.path}' has no {typeof(T).Name} on its root");
     }
 
+    /// <summary>
+    /// The first half of <see cref="Instantiate(Blueprint, SceneObject?)"/>: builds the copy inert, on any
+    /// thread. Its components that get ready in the background (<see cref="IPreparesInBackground"/>) do so
+    /// here, as a background-loaded scene's do. A fault in the build or the preparation is kept and thrown
+    /// when the copy is taken.
+    /// </summary>
+    public PreparedCopy PrepareCopy(Blueprint blueprint, GameHost? host = null)
+    {
+        if (blueprint.library != this)
+        {
+            throw new ArgumentException($"Blueprint '{blueprint.path}' belongs to another content library", nameof(blueprint));
+        }
+        GameHost target = host ?? GameHost.Current ?? throw new InvalidOperationException("No game host is running on this thread");
+        try
+        {
+            SceneObject root = BuildInert(blueprint, target);
+            List<IPreparesInBackground> preparing = new();
+            root.GetComponentsInChildren(includeInactive: true, preparing);
+            foreach (IPreparesInBackground component in preparing)
+            {
+                component.PrepareInBackground();
+            }
+            return new PreparedCopy(blueprint, target, root, null);
+        }
+        catch (Exception fault)
+        {
+            return new PreparedCopy(blueprint, target, null, ExceptionDispatchInfo.Capture(fault));
+        }
+    }
+
     private SceneObject BuildInert(Blueprint blueprint, SceneObject? parent, out GameHost host)
     {
         if (blueprint.library != this)
@@ -46,6 +77,11 @@ public sealed partial class ContentLibrary
             throw new ArgumentException($"Blueprint '{blueprint.path}' belongs to another content library", nameof(blueprint));
         }
         host = parent?.host ?? GameHost.Current ?? throw new InvalidOperationException("No game host is running on this thread");
+        return BuildInert(blueprint, host);
+    }
+
+    private SceneObject BuildInert(Blueprint blueprint, GameHost host)
+    {
         FileModel model;
         lock (gate)
         {

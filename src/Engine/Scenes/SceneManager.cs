@@ -40,7 +40,9 @@ public interface ISceneSource
 /// the scene is built and before it may activate, on the scene's inert objects: nothing of the scene
 /// has run, so it may only do work that is the same on any thread (making immutable data shared
 /// through a thread-safe cache, say). It must not throw for a fault its scene meets again, and reports,
-/// when it runs; an exception from it fails the scene's load.
+/// when it runs; an exception from it fails the scene's load. The same holds for a blueprint's copy
+/// prepared in the background (<c>Blueprint.PrepareCopy</c>): there an exception is the copy's fault,
+/// thrown when it is taken.
 /// </summary>
 public interface IPreparesInBackground
 {

@@ -1,5 +1,6 @@
 using System;
 using Engine.Content;
+using Engine.Scenes;
 using Craft.Registry.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
@@ -9,7 +10,7 @@ namespace Craft.Registry.Implementation;
 
 /// <summary>Registers the craft recipes; a recipe is then found through the parameter registry as an <see cref="ICraftRecipe"/> by its name.</summary>
 [ContentType("craftRegistryService")]
-public sealed class CraftRegistryService : Service, ICraftRegistryService
+public sealed class CraftRegistryService : Service, ICraftRegistryService, IPreparesInBackground
 {
     public const string CraftRecipesFolder = "Craft Recipes";
 
@@ -17,6 +18,9 @@ public sealed class CraftRegistryService : Service, ICraftRegistryService
     public FailureServiceLocator? failureServiceLocator;
 
     /// <summary>Refuses the folder, naming the file, when a recipe is named unlike its file or its output is not an item.</summary>
+    /// <summary>The recipes' definitions, built ahead on the loading worker for the initialization to take.</summary>
+    void IPreparesInBackground.PrepareInBackground() => BlueprintDefinitions.PrepareFolder(host, host.content, CraftRecipesFolder);
+
     public override void Initialize()
     {
         base.Initialize();

@@ -1,4 +1,5 @@
 using Engine.Content;
+using Engine.Scenes;
 using System;
 using System.Diagnostics.CodeAnalysis;
 using Lodestar.Foundation.Interface;
@@ -9,7 +10,7 @@ using Lodestar.ParameterRegistry.Interface;
 namespace Lodestar.Item.Registry.Implementation;
 
 [ContentType("itemRegistryService")]
-public sealed class ItemRegistryService : Service, IItemRegistryService
+public sealed class ItemRegistryService : Service, IItemRegistryService, IPreparesInBackground
 {
     public const string ItemsFolder = "Items";
 
@@ -19,6 +20,9 @@ public sealed class ItemRegistryService : Service, IItemRegistryService
         (parameterRegistryServiceLocator ?? throw new InvalidOperationException("ItemRegistryService has no parameter registry service locator.")).Get();
 
     /// <summary>Refuses the folder, naming the file, when an item is named unlike its file or is its own storage item.</summary>
+    /// <summary>The items' definitions, built ahead on the loading worker for the initialization to take.</summary>
+    void IPreparesInBackground.PrepareInBackground() => BlueprintDefinitions.PrepareFolder(host, host.content, ItemsFolder);
+
     public override void Initialize()
     {
         base.Initialize();

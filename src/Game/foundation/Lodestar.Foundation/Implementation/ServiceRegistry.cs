@@ -13,13 +13,16 @@ namespace Lodestar.Foundation.Implementation;
 /// children, keyed by concrete class, then initializes them in that order.
 /// </summary>
 [ContentType("serviceRegistry")]
-public sealed class ServiceRegistry : Behaviour
+public sealed class ServiceRegistry : Behaviour, IPreparesInBackground
 {
     [ThreadStatic]
     private static ServiceRegistry? instance;
 
     private readonly Dictionary<Type, Service> servicesByType = new();
     private readonly List<Service> installed = new();
+
+    // the service copies built inert on a worker while the registry's own copy was prepared, by slot
+    private PreparedCopy?[]? preparedServices;
 
     /// <summary>The service blueprints in installation order.</summary>
     public List<Blueprint> installedServiceBlueprints = new();
@@ -129,6 +132,32 @@ public sealed class ServiceRegistry : Behaviour
         }
     }
 
+    /// <summary>
+    /// Builds the copies of the service blueprints, inert, for the installation to bring to life. A slot
+    /// that cannot be prepared (and the ones after it) is left to the installation, which meets its
+    /// fault again and records it.
+    /// </summary>
+    void IPreparesInBackground.PrepareInBackground()
+    {
+        if (serviceFactories is not null)
+        {
+            return;
+        }
+        PreparedCopy?[] copies = new PreparedCopy?[installedServiceBlueprints.Count];
+        for (int i = 0; i < copies.Length; i++)
+        {
+            try
+            {
+                copies[i] = ChooseBlueprint(i, out _).PrepareCopy(sceneObject.host);
+            }
+            catch (Exception)
+            {
+                break;
+            }
+        }
+        preparedServices = copies;
+    }
+
     protected override void OnCreate()
     {
         if (GetInstance() is not null)
@@ -146,6 +175,10 @@ public sealed class ServiceRegistry : Behaviour
             installFault = fault;
             throw;
         }
+        finally
+        {
+            preparedServices = null;
+        }
     }
 
     protected override void OnDestroy()
@@ -158,6 +191,18 @@ public sealed class ServiceRegistry : Behaviour
 
     private Service CreateFromBlueprint(int index, out Type? replaced)
     {
+        Blueprint blueprint = ChooseBlueprint(index, out replaced);
+        PreparedCopy? prepared = preparedServices is { } copies && index < copies.Length ? copies[index] : null;
+        SceneObject made = prepared is not null && prepared.blueprint == blueprint && !prepared.isTaken
+            ? prepared.Instantiate(sceneObject)
+            : blueprint.Instantiate(sceneObject);
+        return made.GetComponent<Service>()
+            ?? throw new InvalidOperationException($"Service blueprint '{blueprint.path}' holds no service on its root.");
+    }
+
+    // the slot's blueprint, or the settings' persistence blueprint in place of the listed one
+    private Blueprint ChooseBlueprint(int index, out Type? replaced)
+    {
         replaced = null;
         Blueprint blueprint = installedServiceBlueprints[index]
             ?? throw new InvalidOperationException($"Service registry '{sceneObject.name}' has an empty blueprint slot at {index}.");
@@ -167,8 +212,6 @@ public sealed class ServiceRegistry : Behaviour
             replaced = listed;
             blueprint = chosen;
         }
-        SceneObject made = blueprint.Instantiate(sceneObject);
-        return made.GetComponent<Service>()
-            ?? throw new InvalidOperationException($"Service blueprint '{blueprint.path}' holds no service on its root.");
+        return blueprint;
     }
 }

@@ -38,10 +38,57 @@ public static class BlueprintDefinitions
         }
         if (!holder.objects.TryGetValue(blueprint, out SceneObject? definition) || definition.IsDestroyed())
         {
-            definition = blueprint.Instantiate(holder.root);
+            PreparedCopy? prepared;
+            lock (holder.prepared)
+            {
+                holder.prepared.Remove(blueprint, out prepared);
+            }
+            definition = prepared is not null ? prepared.Instantiate(holder.root) : blueprint.Instantiate(holder.root);
             holder.objects[blueprint] = definition;
         }
         return definition;
+    }
+
+    /// <summary>
+    /// Builds the blueprint's definition object ahead, inert, on any thread (a loading worker): the first
+    /// <see cref="Get(Blueprint?)"/> of it on <paramref name="host"/> takes it instead of building it then.
+    /// A fault in the build is thrown by that call, as building it there would throw it.
+    /// </summary>
+    public static void Prepare(GameHost host, Blueprint? blueprint)
+    {
+        if (blueprint is null)
+        {
+            return;
+        }
+        Holder holder = Holders.GetValue(host, static _ => new Holder());
+        lock (holder.prepared)
+        {
+            if (holder.prepared.ContainsKey(blueprint))
+            {
+                return;
+            }
+        }
+        PreparedCopy copy = blueprint.PrepareCopy(host);
+        lock (holder.prepared)
+        {
+            holder.prepared.TryAdd(blueprint, copy);
+        }
+    }
+
+    /// <summary>As <see cref="Prepare(GameHost, Blueprint?)"/> for every blueprint of a resource folder.</summary>
+    public static void PrepareFolder(GameHost host, ContentLibrary? content, string folder)
+    {
+        if (content is null)
+        {
+            return;
+        }
+        foreach (string name in content.ListResources(folder))
+        {
+            if (content.TryGetResource(folder, name, out Blueprint blueprint))
+            {
+                Prepare(host, blueprint);
+            }
+        }
     }
 
     /// <summary>The component of type <typeparamref name="T"/> on the blueprint's definition object.</summary>
@@ -53,5 +100,8 @@ public static class BlueprintDefinitions
         public SceneObject? root;
 
         public Dictionary<Blueprint, SceneObject> objects { get; } = new();
+
+        // built ahead on a worker, not yet asked for; locked, as a worker fills it
+        public Dictionary<Blueprint, PreparedCopy> prepared { get; } = new();
     }
 }

@@ -210,7 +210,11 @@ public sealed partial class GameInitializer : Behaviour, IPersistenceClient
     // on that instead of on what stopped it: the start-up ends here, on the registry's own fault.
     private void CreateServiceRegistry()
     {
-        SceneObject made = Require(serviceRegistryBlueprint, "service registry blueprint").Instantiate();
+        Blueprint blueprint = Require(serviceRegistryBlueprint, "service registry blueprint");
+        // built on the loading worker when the scene loaded in the background; built here on a load at once
+        PreparedCopy? prepared = preparedServiceRegistry;
+        preparedServiceRegistry = null;
+        SceneObject made = prepared is not null && prepared.blueprint == blueprint ? prepared.Instantiate() : blueprint.Instantiate();
         if (made.GetComponent<ServiceRegistry>()?.installFault is { } fault)
         {
             throw new StartupFaultAlreadyLoggedException(fault);

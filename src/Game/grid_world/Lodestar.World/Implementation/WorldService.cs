@@ -23,7 +23,7 @@ namespace Lodestar.World.Implementation;
 /// rig, canvas and sound current, resets the rig's view and frees the input locks of the canvas it shows.
 /// </summary>
 [ContentType("worldService")]
-public sealed class WorldService : Service, IWorldService, IGameEventListener<INavigationShowEvent>
+public sealed class WorldService : Service, IWorldService, IGameEventListener<INavigationShowEvent>, IPreparesInBackground
 {
     public const string DuplicateNameMessage = "There is already a world registered under the name '{0}'.";
     public const string NotRegisteredOnDeregisterMessage = "Attempted to deregistered world with name '{0}' but it is not registered.";
@@ -48,6 +48,18 @@ public sealed class WorldService : Service, IWorldService, IGameEventListener<IN
     private readonly Dictionary<NavigationVertex, IWorld?> worldsByNavigationVertex = new();
     private readonly Dictionary<string, WorldInstance> registeredWorldInstancesByName = new(StringComparer.Ordinal);
     private WorldInstance? currentWorldInstance;
+
+    /// <summary>The mapped worlds' definitions, built ahead on the loading worker for the initialization to take.</summary>
+    void IPreparesInBackground.PrepareInBackground()
+    {
+        foreach (WorldNavigationMapping mapping in worldNavigationMappings)
+        {
+            if (mapping.navigationVertex is not null)
+            {
+                BlueprintDefinitions.Prepare(host, mapping.world);
+            }
+        }
+    }
 
     public override void Initialize()
     {

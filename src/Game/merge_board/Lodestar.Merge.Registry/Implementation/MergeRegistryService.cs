@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
+using Engine.Scenes;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
@@ -15,7 +16,7 @@ namespace Lodestar.Merge.Registry.Implementation;
 /// listed in several chains is recorded for the chain read last, at its position there.
 /// </summary>
 [ContentType("mergeRegistryService")]
-public sealed class MergeRegistryService : Service, IMergeRegistryService
+public sealed class MergeRegistryService : Service, IMergeRegistryService, IPreparesInBackground
 {
     public const string MergeObjectsFolder = "Merge Objects";
     public const string MergeChainsFolder = "Merge Chains";
@@ -24,6 +25,13 @@ public sealed class MergeRegistryService : Service, IMergeRegistryService
     public FailureServiceLocator? failureServiceLocator;
 
     private readonly Dictionary<IMergeChainElement, MergeChainElementInfo> infosByMergeChainElement = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The board objects' and chains' definitions, built ahead on the loading worker for the initialization to take.</summary>
+    void IPreparesInBackground.PrepareInBackground()
+    {
+        BlueprintDefinitions.PrepareFolder(host, host.content, MergeObjectsFolder);
+        BlueprintDefinitions.PrepareFolder(host, host.content, MergeChainsFolder);
+    }
 
     public override void Initialize()
     {
