@@ -63,6 +63,61 @@ public sealed class ShippedContentTests
     }
 
     /// <summary>
+    /// The shipped registry's copy built on a worker (as the start-up builds it while the loading screen
+    /// shows, its services and their definitions with it) comes to life with the same services, in the
+    /// same order, and the same definitions as a copy instantiated on the frame thread, with nothing reported.
+    /// </summary>
+    [Fact]
+    public void The_shipped_registry_prepared_on_a_worker_installs_as_an_instantiated_one()
+    {
+        (string[] services, string[] items, string[] faults) instantiated = InstallShippedRegistry(prepareOnWorker: false);
+        (string[] services, string[] items, string[] faults) prepared = InstallShippedRegistry(prepareOnWorker: true);
+
+        Assert.Empty(instantiated.faults);
+        Assert.Empty(prepared.faults);
+        Assert.NotEmpty(prepared.items);
+        Assert.Equal(instantiated.services, prepared.services);
+        Assert.Equal(instantiated.items, prepared.items);
+    }
+
+    private static (string[] services, string[] items, string[] faults) InstallShippedRegistry(bool prepareOnWorker)
+    {
+        using TempFolder data = new();
+        using GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
+        List<string> faults = new();
+        host.log.messageReceived += e =>
+        {
+            if (e.level >= LogLevel.Warning)
+            {
+                faults.Add(e.message);
+            }
+        };
+        AppPlatform.Set(host, new FixedAppPlatform(data.path));
+        host.content = ContentLibrary.Open(ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
+        Blueprint blueprint = host.content.LoadBlueprint("blueprints/services/ServiceRegistry");
+        Engine.Scenes.SceneObject made;
+        if (prepareOnWorker)
+        {
+            PreparedCopy? prepared = null;
+            System.Threading.Thread worker = new(() => prepared = blueprint.PrepareCopy(host));
+            worker.Start();
+            worker.Join();
+            made = prepared!.Instantiate();
+        }
+        else
+        {
+            made = blueprint.Instantiate();
+        }
+        ServiceRegistry registry = made.GetComponent<ServiceRegistry>()!;
+        Assert.Null(registry.installFault);
+        IParameterRegistryService parameters = host.content.LoadAsset<ParameterRegistryServiceLocator>("assets/locators/ParameterRegistryServiceLocator").Get();
+        string[] items = host.content.ListResources("Items")
+            .Select(name => parameters.TryGetParameter(name, out IItem? item) && item.GetSceneObject().parent?.name == "Definitions" ? name : "missing " + name)
+            .ToArray();
+        return (registry.installedServices.Select(s => s.GetType().Name + " " + s.sceneObject.name).ToArray(), items, faults.ToArray());
+    }
+
+    /// <summary>
     /// A placed object shows the object view of its definition's view blueprint: a view blueprint without
     /// one would leave every object made from that definition invisible, with nothing logged.
     /// </summary>
