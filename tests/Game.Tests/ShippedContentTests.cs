@@ -39,16 +39,8 @@ public sealed class ShippedContentTests
     {
         using TempFolder data = new();
         using ContentCopy content = new ContentCopy().Replace("blueprints/services/ParameterRegistryService.blueprint.json", "\"preloadParameters\": false", "\"preloadParameters\": true");
-        using GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
         List<string> faults = new();
-        host.log.messageReceived += e =>
-        {
-            if (e.level >= LogLevel.Warning)
-            {
-                faults.Add(e.message);
-            }
-        };
-        AppPlatform.Set(host, new FixedAppPlatform(data.path));
+        using GameHost host = QuietHost(data.path, faults);
         host.content = ContentLibrary.Open(content.path, typeof(Lodestar.GameAssembly).Assembly);
 
         ServiceRegistry registry = host.content.LoadBlueprint("blueprints/services/ServiceRegistry").Instantiate().GetComponent<ServiceRegistry>()!;
@@ -83,16 +75,8 @@ public sealed class ShippedContentTests
     private static (string[] services, string[] items, string[] faults) InstallShippedRegistry(bool prepareOnWorker)
     {
         using TempFolder data = new();
-        using GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
         List<string> faults = new();
-        host.log.messageReceived += e =>
-        {
-            if (e.level >= LogLevel.Warning)
-            {
-                faults.Add(e.message);
-            }
-        };
-        AppPlatform.Set(host, new FixedAppPlatform(data.path));
+        using GameHost host = QuietHost(data.path, faults);
         host.content = ContentLibrary.Open(ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
         Blueprint blueprint = host.content.LoadBlueprint("blueprints/services/ServiceRegistry");
         Engine.Scenes.SceneObject made;
@@ -115,6 +99,21 @@ public sealed class ShippedContentTests
             .Select(name => parameters.TryGetParameter(name, out IItem? item) && item.GetSceneObject().parent?.name == "Definitions" ? name : "missing " + name)
             .ToArray();
         return (registry.installedServices.Select(s => s.GetType().Name + " " + s.sceneObject.name).ToArray(), items, faults.ToArray());
+    }
+
+    /// <summary>A host on a data folder whose warnings and errors are kept in <paramref name="faults"/>.</summary>
+    private static GameHost QuietHost(string dataPath, List<string> faults)
+    {
+        GameHost host = new(new ManualClock(FoundationRig.Start), new SharedRandom(3), new Log { output = null });
+        host.log.messageReceived += e =>
+        {
+            if (e.level >= LogLevel.Warning)
+            {
+                faults.Add(e.message);
+            }
+        };
+        AppPlatform.Set(host, new FixedAppPlatform(dataPath));
+        return host;
     }
 
     /// <summary>
