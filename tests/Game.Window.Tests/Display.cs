@@ -62,7 +62,7 @@ public sealed class Display : IDisposable
         if (server is { HasExited: false })
         {
             // a polite stop lets the server remove its lock file and socket; a hard kill leaves them behind
-            Terminate(server);
+            Tools.Terminate(server);
             if (!server.WaitForExit(5000))
             {
                 server.Kill();
@@ -97,21 +97,6 @@ public sealed class Display : IDisposable
         }
     }
 
-    private static void Terminate(Process target)
-    {
-        ProcessStartInfo stop = new("kill") { UseShellExecute = false };
-        stop.ArgumentList.Add("-TERM");
-        stop.ArgumentList.Add(target.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        try
-        {
-            using Process? killer = Process.Start(stop);
-            killer?.WaitForExit(5000);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            target.Kill();
-        }
-    }
 
     private static Display? Start()
     {
@@ -264,6 +249,23 @@ internal static class Tools
             }
         }
         return null;
+    }
+
+    /// <summary>Sends SIGTERM, the polite stop that lets a program run its quit path; a hard kill where no kill command runs.</summary>
+    public static void Terminate(Process target)
+    {
+        ProcessStartInfo stop = new("kill") { UseShellExecute = false };
+        stop.ArgumentList.Add("-TERM");
+        stop.ArgumentList.Add(target.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            using Process? killer = Process.Start(stop);
+            killer?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            target.Kill();
+        }
     }
 
     /// <summary>Runs a program on PATH against <paramref name="display"/> and gives what it printed; a hang of 30 s fails.</summary>

@@ -122,14 +122,7 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Asks the program to quit as a desktop does at log-out (SIGTERM): it goes through its quit path and exits 143.</summary>
-    public void Terminate()
-    {
-        ProcessStartInfo stop = new("kill") { UseShellExecute = false };
-        stop.ArgumentList.Add("-TERM");
-        stop.ArgumentList.Add(process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using Process killer = Process.Start(stop)!;
-        killer.WaitForExit(5000);
-    }
+    public void Terminate() => Tools.Terminate(process);
 
     /// <summary>Waits for the program to end; false on time-out (the program is then killed).</summary>
     public bool WaitForExit(TimeSpan timeout)
