@@ -57,7 +57,11 @@ internal sealed class BenchPlayer : IDisposable
 
     public List<Guid> plots { get; } = new();
 
-    /// <summary>One autosave after <paramref name="dirty"/> plots changed (a different run of plots each time).</summary>
+    /// <summary>
+    /// One autosave after <paramref name="dirty"/> plots changed (a different run of plots each time), as
+    /// the autosave's step makes it: what the frame pays. The wrapper's new stamp is swapped in on a worker
+    /// and waited for by the next autosave once its state file is written.
+    /// </summary>
     public void Autosave(int dirty)
     {
         host.MakeCurrent();
@@ -66,7 +70,7 @@ internal sealed class BenchPlayer : IDisposable
             round++;
             persistence.MutateState(new PlotOwner.LevelUpMutator(plots[round % plots.Count]));
         }
-        persistence.UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
+        persistence.WriteAutosave();
     }
 
     /// <summary>

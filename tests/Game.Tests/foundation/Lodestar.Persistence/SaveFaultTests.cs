@@ -88,6 +88,53 @@ public sealed class SaveFaultTests : IDisposable
         Assert.Empty(next.errors);
     }
 
+    /// <summary>
+    /// The autosave swaps the wrapper in on a worker when only its stamp changes. A swap that cannot
+    /// land leaves the last wrapper in place, is reported once, and the next try writes the wrapper whole.
+    /// </summary>
+    [Theory]
+    [InlineData(StorageKind.Json)]
+    [InlineData(StorageKind.DocStore)]
+    public void A_wrapper_stamp_that_cannot_land_keeps_the_last_wrapper_and_is_written_at_the_next_try(StorageKind storage)
+    {
+        string wrapper = Path.Combine(folder.path, "current.wrapper");
+        using (FoundationRig rig = Rig(folder.path, storage).Boot())
+        {
+            Assert.True(rig.StepUntil(() => rig.persistence.dirtyGuids.Count == 0, realSeconds: 5));
+            rig.Step(60);
+            rig.persistence.FinishBackgroundWrites();
+            (string stamp, string stateFile) landed = StampAndStateFile(wrapper);
+
+            // the swap's temporary file cannot be made
+            Directory.CreateDirectory(wrapper + Lodestar.Persistence.Implementation.AtomicFile.TemporarySuffix);
+            rig.clock.Advance(TimeSpan.FromMinutes(3));
+            rig.persistence.MutateState(new AddToCounterMutator(4));
+            Assert.True(rig.StepUntil(() => rig.persistence.dirtyGuids.Count == 0, realSeconds: 5));
+            rig.Step(120);
+            Assert.Single(rig.errors, e => e.StartsWith("Failed to write save file at: " + wrapper + " (", StringComparison.Ordinal));
+            Assert.Equal(landed, StampAndStateFile(wrapper));
+
+            Directory.Delete(wrapper + Lodestar.Persistence.Implementation.AtomicFile.TemporarySuffix);
+            rig.clock.Advance(TimeSpan.FromMinutes(3));
+            // nothing changed since: the wrapper is written because its last stamp did not land
+            Assert.True(rig.StepUntil(() => StampAndStateFile(wrapper).stamp != landed.stamp, realSeconds: 5));
+            Assert.Equal(landed.stateFile, StampAndStateFile(wrapper).stateFile);
+            Assert.Single(rig.errors);
+        }
+
+        using FoundationRig next = Rig(folder.path, storage);
+        next.Install();
+        Assert.True(next.persistence.Load());
+        Assert.Equal(4, PersistenceCoreTests.Counter(next).GetCount());
+        Assert.Empty(next.errors);
+    }
+
+    private static (string stamp, string stateFile) StampAndStateFile(string wrapperPath)
+    {
+        using System.Text.Json.JsonDocument wrapper = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(wrapperPath));
+        return (wrapper.RootElement.GetProperty("lastUpdatedTimestamp").GetString()!, wrapper.RootElement.GetProperty("saveStateFileName").GetString()!);
+    }
+
     [Theory]
     [InlineData(StorageKind.Json, false)]
     [InlineData(StorageKind.Json, true)]

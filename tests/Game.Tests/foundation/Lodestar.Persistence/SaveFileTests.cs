@@ -84,6 +84,8 @@ public sealed class SaveFileTests : IDisposable
     {
         using FoundationRig rig = Rig(StorageKind.Json).Boot();
         rig.Step(1);
+        // the autosave's stamp of the wrapper may still be on its way
+        rig.persistence.FinishBackgroundWrites();
         string[] files = folder.Files();
         DateTime[] stamps = files.Select(f => File.GetLastWriteTimeUtc(Path.Combine(folder.path, f))).ToArray();
         rig.Step(200);

@@ -11,10 +11,16 @@ namespace Lodestar.Persistence.Implementation;
 /// <summary>The save's two files: the wrapper and the state file it names, with their recovery.</summary>
 public abstract partial class BasePersistenceService
 {
-    /// <summary>The disk writes of a new save made by <see cref="CreateSaveInBackground"/>, while they run; null otherwise.</summary>
-    private Task<string?>? backgroundCreation;
+    /// <summary>
+    /// Save writes running on a worker, null when none: a new save's files (<see cref="CreateSaveInBackground"/>)
+    /// or the autosave's stamp of the wrapper. The task gives the write's problem, null when it landed.
+    /// </summary>
+    private Task<string?>? backgroundWrite;
 
-    private string backgroundCreationPath = string.Empty;
+    private string backgroundWritePath = string.Empty;
+
+    /// <summary>True while <see cref="backgroundWrite"/> is a new save's creation, false while it is a wrapper's stamp.</summary>
+    private bool backgroundWriteCreates;
 
     /// <summary>
     /// Makes a new save the way <see cref="CreateSave"/> does, but only its bytes here: the state file
@@ -29,7 +35,7 @@ public abstract partial class BasePersistenceService
     /// </summary>
     public bool CreateSaveInBackground(string fileName, string saveName)
     {
-        FinishBackgroundCreation();
+        FinishBackgroundWrites();
         string path = Path.Combine(dataFolder, fileName);
         if (pendingWipe is not null || File.Exists(path))
         {
@@ -60,43 +66,68 @@ public abstract partial class BasePersistenceService
         dirtyCacheEntryGuids.Clear();
         string folder = dataFolder;
         string statePath = Path.Combine(folder, wrapper.saveStateFileName);
-        backgroundCreationPath = path;
-        backgroundCreation = Task.Run(() =>
+        StartBackgroundWrite(path, creates: true, () =>
+        {
+            Directory.CreateDirectory(folder);
+            AtomicFile.WriteAllBytes(statePath, state);
+            AtomicFile.WriteAllBytes(path, wrapperBytes);
+        });
+        return true;
+    }
+
+    private void StartBackgroundWrite(string path, bool creates, Action write)
+    {
+        backgroundWritePath = path;
+        backgroundWriteCreates = creates;
+        backgroundWrite = Task.Run(() =>
         {
             try
             {
-                Directory.CreateDirectory(folder);
-                AtomicFile.WriteAllBytes(statePath, state);
-                AtomicFile.WriteAllBytes(path, wrapperBytes);
-                return null;
+                write();
+                return (string?)null;
             }
             catch (Exception error) when (IsStorageFault(error))
             {
                 return error.Message;
             }
         });
-        return true;
     }
 
-    /// <summary>Waits for a new save's background writes, if any, and takes their outcome in.</summary>
-    private void FinishBackgroundCreation()
+    /// <summary>
+    /// Waits for the save's write still running on a worker, if any, and takes its outcome in; the files
+    /// on disk are then those of the last save. The next write, load or delete of this service, the
+    /// autosave's next step and the quit wait for it anyway.
+    /// </summary>
+    public void FinishBackgroundWrites()
     {
-        if (backgroundCreation is not { } running)
+        if (backgroundWrite is not { } running)
         {
             return;
         }
-        backgroundCreation = null;
+        backgroundWrite = null;
         string? problem = running.GetAwaiter().GetResult();
         if (problem is null)
         {
+            if (!backgroundWriteCreates)
+            {
+                writeFailureReported = false;
+            }
             return;
         }
-        if (backgroundCreationPath == Path.Combine(dataFolder, currentSaveStateWrapperFileName))
+        if (backgroundWritePath == Path.Combine(dataFolder, currentSaveStateWrapperFileName))
         {
+            // written anew, the wrapper flushed, at the autosave's next try
             isCurrentSaveOnDisk = false;
         }
-        Report("Failed to create save file at: " + backgroundCreationPath + " (" + problem + ")", false);
-        writeFailureReported = true;
+        if (backgroundWriteCreates)
+        {
+            Report("Failed to create save file at: " + backgroundWritePath + " (" + problem + ")", false);
+            writeFailureReported = true;
+        }
+        else
+        {
+            ReportWriteFailure(backgroundWritePath, problem);
+        }
     }
 
     /// <summary>The state file's whole content as bytes, for a back end that writes it as one file; null for one that does not.</summary>
@@ -105,7 +136,7 @@ public abstract partial class BasePersistenceService
     /// <summary>Writes a new wrapper and the state file, unless the wrapper file exists already.</summary>
     public void CreateSave(string fileName, string saveName, string? parentSnapshotName)
     {
-        FinishBackgroundCreation();
+        FinishBackgroundWrites();
         string path = Path.Combine(dataFolder, fileName);
         if (File.Exists(path))
         {
@@ -130,9 +161,23 @@ public abstract partial class BasePersistenceService
     /// Rewrites the state file and stamps the wrapper; empties the dirty set. A save that is not on
     /// disk (its creation failed, or its wrapper was deleted) is written anew from the states in memory.
     /// </summary>
-    public void UpdateSave(string fileName)
+    public void UpdateSave(string fileName) => UpdateSave(fileName, stampInBackground: false);
+
+    /// <summary>The autosave's write of the current save, as its fixed step makes it: the wrapper's stamp on a worker.</summary>
+    internal void WriteAutosave() => UpdateSave(currentSaveStateWrapperFileName, stampInBackground: true);
+
+    /// <summary>
+    /// As <see cref="UpdateSave(string)"/>; with <paramref name="stampInBackground"/>, a wrapper whose
+    /// time stamp is all that changes is swapped in on a worker once the state file is on disk (see
+    /// <see cref="TryWriteSave"/>).
+    /// </summary>
+    private void UpdateSave(string fileName, bool stampInBackground)
     {
-        FinishBackgroundCreation();
+        if (backgroundWriteCreates)
+        {
+            // a stamp still running is waited for once the state file is written, before the wrapper's turn
+            FinishBackgroundWrites();
+        }
         string path = Path.Combine(dataFolder, fileName);
         // a failed write is retried a second later, not on every step
         lastAutoSaveTime = host.time.realtimeSinceStartup;
@@ -161,11 +206,16 @@ public abstract partial class BasePersistenceService
             }
         }
         wrapper.lastUpdatedTimestamp = host.clock.utcNow;
-        if (TryWriteSave(path, wrapper, isNew, out string problem))
+        if (TryWriteSave(path, wrapper, isNew, out string problem, stampInBackground))
         {
             missingSaveReported = false;
             return;
         }
+        ReportWriteFailure(path, problem);
+    }
+
+    private void ReportWriteFailure(string path, string problem)
+    {
         if (!writeFailureReported)
         {
             // reported once until a write succeeds again; the autosave keeps trying every second
@@ -177,22 +227,39 @@ public abstract partial class BasePersistenceService
     /// <summary>
     /// The state file first, then the wrapper that names it, so the wrapper never names a state file
     /// that is not there yet. A pending version wipe moves the old save aside only once the new state
-    /// file is written. True when everything is on disk; the dirty set is then empty.
+    /// file is written. True when everything is on disk; the dirty set is then empty. With
+    /// <paramref name="stampInBackground"/>, a wrapper that only gets a new time stamp is swapped in
+    /// on a worker instead (its backup covers a crash as before, and a failed swap is reported and
+    /// the whole save written again at the autosave's next try).
     /// </summary>
-    private bool TryWriteSave(string path, SaveStateWrapper wrapper, bool isNewWrapper, out string problem)
+    private bool TryWriteSave(string path, SaveStateWrapper wrapper, bool isNewWrapper, out string problem, bool stampInBackground = false)
     {
         try
         {
             Directory.CreateDirectory(dataFolder);
             SerializeCacheEntriesToDisk(wrapper.saveStateFileName);
+            FinishBackgroundWrites();
+            if (path == Path.Combine(dataFolder, currentSaveStateWrapperFileName) && !isCurrentSaveOnDisk)
+            {
+                // the last stamp failed: this wrapper is written whole and flushed
+                isNewWrapper = true;
+            }
             string? wipedWrapper = null;
             if (pendingWipe is { } wipe)
             {
                 wipedWrapper = MoveWipedSaveAside(path, wipe);
                 isNewWrapper = true;
             }
+            byte[] wrapperBytes = SerializeWrapper(wrapper);
             // only the time stamp changed: the wrapper's backup covers a crash before the system writes it out
-            AtomicFile.WriteAllBytes(path, SerializeWrapper(wrapper), flushToDisk: isNewWrapper, backupPath: wipedWrapper);
+            if (!isNewWrapper && stampInBackground)
+            {
+                StartBackgroundWrite(path, creates: false, () => AtomicFile.WriteAllBytes(path, wrapperBytes, flushToDisk: false));
+            }
+            else
+            {
+                AtomicFile.WriteAllBytes(path, wrapperBytes, flushToDisk: isNewWrapper, backupPath: wipedWrapper);
+            }
             if (pendingWipe is not null)
             {
                 FinishWipe();
@@ -207,7 +274,11 @@ public abstract partial class BasePersistenceService
         {
             isCurrentSaveOnDisk = true;
         }
-        writeFailureReported = false;
+        if (backgroundWrite is null)
+        {
+            // a stamp on a worker tells its own outcome when it is waited for
+            writeFailureReported = false;
+        }
         dirtyCacheEntryGuids.Clear();
         problem = string.Empty;
         return true;
@@ -343,6 +414,7 @@ public abstract partial class BasePersistenceService
 
     public bool TryLoadSaveStateWrapper(string saveStateWrapperFilePath, out SaveStateWrapper? saveStateWrapper)
     {
+        FinishBackgroundWrites();
         saveStateWrapper = null;
         return File.Exists(saveStateWrapperFilePath) && TryReadWrapper(saveStateWrapperFilePath, out saveStateWrapper, out _);
     }

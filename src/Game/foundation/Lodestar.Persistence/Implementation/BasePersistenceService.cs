@@ -245,7 +245,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// </summary>
     public bool Load(bool createNewSaveInBackground)
     {
-        FinishBackgroundCreation();
+        FinishBackgroundWrites();
         ClearCache();
         wipedSaveInstallVersion = null;
         pendingWipe = null;
@@ -296,7 +296,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     /// <summary>Clears the cache and deletes the wrapper file.</summary>
     public void Delete()
     {
-        FinishBackgroundCreation();
+        FinishBackgroundWrites();
         CloseStateFile();
         ClearCache();
         AtomicFile.DeleteWithBackup(Path.Combine(dataFolder, currentSaveStateWrapperFileName));
@@ -310,7 +310,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         // the new save's files go to the disk before anything else of it, and at a fixed step, so a run
         // writes the same files at the same steps whatever the disk's speed; started a frame before, they
         // are there by now as a rule
-        FinishBackgroundCreation();
+        FinishBackgroundWrites();
         if (!isLoadFinished || (dirtyCacheEntryGuids.Count == 0 && isCurrentSaveOnDisk))
         {
             return;
@@ -320,7 +320,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         {
             return;
         }
-        UpdateSave(currentSaveStateWrapperFileName);
+        WriteAutosave();
     }
 
     protected override void OnCreate() => instanceValue = this;
@@ -328,7 +328,7 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     protected override void OnDestroy()
     {
         // a quit right after the start still leaves the new save on disk
-        FinishBackgroundCreation();
+        FinishBackgroundWrites();
         if (instanceValue == this)
         {
             instanceValue = null;
