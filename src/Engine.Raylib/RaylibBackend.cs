@@ -55,6 +55,9 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool windowOpen;
     private long framesDrawn;
 
+    /// <summary>The GL's working memory, touched ahead on the frames after the first (see <see cref="NativeHeap"/>); null once done.</summary>
+    private NativeHeap.Prefault? heapPrefault;
+
     public RaylibBackend(RaylibOptions? options = null)
     {
         this.options = options ?? new RaylibOptions();
@@ -62,6 +65,12 @@ public sealed class RaylibBackend : IPlatformBackend
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         atlases = new FontAtlases(this.options.contentRoot);
     }
+
+    /// <summary>
+    /// How much heap the frames after the first touch ahead, and how much a frame: about what a board's
+    /// first frame grows the software GL's memory by, at about 3 ms a frame.
+    /// </summary>
+    private const int PrefaultMegabytes = 32, PrefaultMegabytesPerFrame = 4;
 
     public bool shouldClose => windowOpen && RL.Raylib.WindowShouldClose();
 
@@ -95,6 +104,7 @@ public sealed class RaylibBackend : IPlatformBackend
             flags |= RL.ConfigFlags.Msaa4xHint;
         }
         RL.Raylib.SetConfigFlags(flags);
+        NativeHeap.Configure();
         RL.Raylib.InitWindow(options.width, options.height, options.title);
         WindowDisplay.ReleaseCheckConnection();
         if (!RL.Raylib.IsWindowReady())
@@ -116,6 +126,7 @@ public sealed class RaylibBackend : IPlatformBackend
         OpenWindow();
         host.time.targetFrameRate = options.targetFrameRate;
         renderer = new RaylibRenderer(options.contentRoot, host.log);
+        heapPrefault = new NativeHeap.Prefault(PrefaultMegabytes, PrefaultMegabytesPerFrame);
         overlay = new RaylibOverlay(renderer, options.contentRoot, host.log, atlases);
         audio = new RaylibAudio(options.contentRoot, host.log, options.audio, TakeAudioDevice());
         host.audio.device = audio;
@@ -161,6 +172,11 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             // not on the first frame, which is drawn as soon as it can be
             renderer.WarmUp();
+            heapPrefault?.Step();
+            if (heapPrefault is { isDone: true })
+            {
+                heapPrefault = null;
+            }
         }
         overlay.BeginFrame(width, height);
         host.rendering.DrawOverlays(overlay);
