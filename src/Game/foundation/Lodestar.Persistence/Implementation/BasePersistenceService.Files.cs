@@ -175,7 +175,8 @@ public abstract partial class BasePersistenceService
     {
         if (backgroundWriteCreates)
         {
-            // a stamp still running is waited for once the state file is written, before the wrapper's turn
+            // a new save's files land before this write; a stamp still running is waited for later,
+            // once the state file is written, before the wrapper's turn (see TryWriteSave)
             FinishBackgroundWrites();
         }
         string path = Path.Combine(dataFolder, fileName);
