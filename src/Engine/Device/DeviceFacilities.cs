@@ -27,6 +27,9 @@ public sealed class DeviceFacilities
     private readonly object installIdGate = new();
     private bool dataFolderReady;
 
+    /// <summary>True while the install id in use has not reached its file (a full disk, a read-only folder).</summary>
+    private bool installIdUnsaved;
+
     public DeviceFacilities(GameHost host, DeviceSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -77,6 +80,34 @@ public sealed class DeviceFacilities
             lock (installIdGate)
             {
                 return installIdValue ??= LoadOrCreateInstallId();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the install id again when its first write failed; the game calls it on its save's pacing
+    /// until it lands, so the next start finds the same id. True once the id is on disk (or was never
+    /// asked for); nothing is logged for a try that fails again.
+    /// </summary>
+    public bool TrySaveInstallId()
+    {
+        lock (installIdGate)
+        {
+            if (!installIdUnsaved || installIdValue is null)
+            {
+                return true;
+            }
+            try
+            {
+                string file = Path.Combine(persistentDataPath, InstallIdFileName);
+                WriteAtomically(file, installIdValue);
+                installIdUnsaved = false;
+                host.log.Info($"The install id was saved to '{file}'");
+                return true;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                return false;
             }
         }
     }
@@ -214,7 +245,8 @@ public sealed class DeviceFacilities
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            host.log.Warning($"The data folder '{dataFolderPath}' cannot be made ({error.Message}); the install id lasts this run only");
+            host.log.Warning($"The data folder '{dataFolderPath}' cannot be made ({error.Message}); the install id is written with the save once it can be");
+            installIdUnsaved = true;
             return NewInstallId();
         }
         string file = Path.Combine(folder, InstallIdFileName);
@@ -234,7 +266,8 @@ public sealed class DeviceFacilities
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            host.log.Warning($"The install id could not be saved to '{file}' ({error.Message}); it lasts this run only");
+            host.log.Warning($"The install id could not be saved to '{file}' ({error.Message}); it is written again with the save until it lands");
+            installIdUnsaved = true;
         }
         return made;
     }
@@ -279,14 +312,30 @@ public sealed class DeviceFacilities
     private static void WriteAtomically(string file, string text)
     {
         string temporary = file + ".tmp";
-        using (FileStream stream = new(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (StreamWriter writer = new(stream))
+        try
         {
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            using (FileStream stream = new(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (StreamWriter writer = new(stream))
+            {
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            // a crash before this line leaves the old file (or none); never half an id
+            File.Move(temporary, file, overwrite: true);
         }
-        // a crash before this line leaves the old file (or none); never half an id
-        File.Move(temporary, file, overwrite: true);
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // a failed write leaves no temporary file behind
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // the write's own error is the one told
+            }
+            throw;
+        }
     }
 }

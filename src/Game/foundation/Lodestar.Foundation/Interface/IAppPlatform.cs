@@ -24,6 +24,9 @@ public interface IAppPlatform
     int systemMemorySizeMB { get; }
 
     bool isNetworkReachable { get; }
+
+    /// <summary>Writes the install id again if its first write failed; true once it is on disk. Called on the save's pacing.</summary>
+    bool TrySaveDeviceIdentifier() => true;
 }
 
 /// <summary>The platform facts of each host: the engine's device layer unless a test sets its own.</summary>
@@ -59,6 +62,8 @@ public sealed class DeviceAppPlatform : IAppPlatform
     public int systemMemorySizeMB => device.systemMemorySize;
 
     public bool isNetworkReachable => device.internetReachability != NetworkReachability.NotReachable;
+
+    public bool TrySaveDeviceIdentifier() => device.TrySaveInstallId();
 }
 
 /// <summary>Platform facts fixed by whoever makes it: a given data folder and plain values (tools, tests, benchmarks).</summary>

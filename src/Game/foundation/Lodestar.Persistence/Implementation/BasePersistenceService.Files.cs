@@ -121,7 +121,7 @@ public abstract partial class BasePersistenceService
         }
         if (backgroundWriteCreates)
         {
-            Report("Failed to create save file at: " + backgroundWritePath + " (" + problem + ")", false);
+            Report("Failed to create save file at: " + backgroundWritePath + " (" + problem + ")" + RetriedNote, false);
             writeFailureReported = true;
         }
         else
@@ -153,9 +153,13 @@ public abstract partial class BasePersistenceService
         {
             return;
         }
-        Report("Failed to create save file at: " + path + " (" + problem + ")", false);
+        Report("Failed to create save file at: " + path + " (" + problem + ")" + RetriedNote, false);
         writeFailureReported = true;
     }
+
+    /// <summary>What a failed write is followed by, said after its report: the autosave's next try, and the game going on.</summary>
+    private static string RetriedNote => "; the save is retried every " + minTimeBetweenSaves.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
+        + " s and the game goes on.";
 
     /// <summary>
     /// Rewrites the state file and stamps the wrapper; empties the dirty set. A save that is not on
@@ -193,11 +197,8 @@ public abstract partial class BasePersistenceService
             }
         }
         bool isNew = !isOnDisk || (fileName == currentSaveStateWrapperFileName && !isCurrentSaveOnDisk);
-        if (!isOnDisk && !missingSaveReported)
-        {
-            missingSaveReported = true;
-            Report("Attempted to update save file that doesn't exist at: " + path + "; it is written anew from the states in memory.", false);
-        }
+        // a save whose creation failed has been reported already; one that was there and is gone is told once
+        bool tellsMissing = !isOnDisk && !missingSaveReported && (fileName != currentSaveStateWrapperFileName || isCurrentSaveOnDisk);
         if (wrapper is null)
         {
             wrapper = new SaveStateWrapper(Path.GetFileNameWithoutExtension(fileName), null, AppPlatform.For(host).appVersion, host.clock.utcNow);
@@ -209,7 +210,21 @@ public abstract partial class BasePersistenceService
         wrapper.lastUpdatedTimestamp = host.clock.utcNow;
         if (TryWriteSave(path, wrapper, isNew, out string problem, stampInBackground))
         {
+            if (tellsMissing)
+            {
+                Report("Attempted to update save file that doesn't exist at: " + path + "; it was written anew from the states in memory.", false);
+            }
             missingSaveReported = false;
+            return;
+        }
+        if (tellsMissing)
+        {
+            missingSaveReported = true;
+            if (!writeFailureReported)
+            {
+                writeFailureReported = true;
+                Report("Attempted to update save file that doesn't exist at: " + path + ", and it cannot be written anew (" + problem + ")" + RetriedNote, false);
+            }
             return;
         }
         ReportWriteFailure(path, problem);
@@ -221,7 +236,7 @@ public abstract partial class BasePersistenceService
         {
             // reported once until a write succeeds again; the autosave keeps trying every second
             writeFailureReported = true;
-            Report("Failed to write save file at: " + path + " (" + problem + ")", false);
+            Report("Failed to write save file at: " + path + " (" + problem + ")" + RetriedNote, false);
         }
     }
 
@@ -347,10 +362,77 @@ public abstract partial class BasePersistenceService
         }
     }
 
+    /// <summary>
+    /// State files that neither the wrapper nor its backup names (left by a crash while a new save was
+    /// made) are of no save the game can load: they are moved aside as wiped copies, which keep the
+    /// most recent ones, and never deleted unseen.
+    /// </summary>
+    private void MoveUnnamedStateFilesAside()
+    {
+        HashSet<string> named = new(StringComparer.Ordinal);
+        if (currentWrapper is not null)
+        {
+            named.Add(currentWrapper.saveStateFileName);
+        }
+        string? stamp = null;
+        try
+        {
+            // every save's wrapper and backup of the folder, not only the current one's
+            foreach (string path in Directory.EnumerateFiles(dataFolder, "*.wrapper").Concat(Directory.EnumerateFiles(dataFolder, "*.wrapper" + AtomicFile.BackupSuffix)))
+            {
+                if (TryReadWrapper(path, out SaveStateWrapper? wrapper, out _))
+                {
+                    named.Add(wrapper.saveStateFileName);
+                }
+            }
+            foreach (string file in Directory.EnumerateFiles(dataFolder, "state_*").ToList())
+            {
+                string name = Path.GetFileName(file);
+                if (name.Contains(WipedInfix, StringComparison.Ordinal) || name.Contains(AtomicFile.DamagedInfix, StringComparison.Ordinal)
+                    || StateFileNameOf(name) is not { } stateFileName || named.Contains(stateFileName))
+                {
+                    continue;
+                }
+                stamp ??= AtomicFile.Stamp(host.clock.utcNow);
+                MoveWiped(file, stamp);
+                host.log.Warning("The state file '" + name + "' is named by no save and was moved aside as '" + name + WipedInfix + stamp + "'.", this);
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            host.log.Warning("State files named by no save could not be moved aside: " + error.Message, this);
+        }
+        if (stamp is not null)
+        {
+            PruneWipedSaves();
+        }
+    }
+
+    /// <summary>The state file a file of the folder belongs to: itself, its backup, temporary file, journal or reading copy; null for another file.</summary>
+    private static string? StateFileNameOf(string fileName)
+    {
+        const int stem = 42; // "state_" and a GUID
+        if (fileName.Length < stem + 4)
+        {
+            return null;
+        }
+        string stateFileName = fileName[..stem] + ".dat";
+        string rest = fileName[stem..];
+        return IsValidSaveStateFileName(stateFileName)
+            && rest is ".dat" or ".dat" + AtomicFile.BackupSuffix or ".dat" + AtomicFile.TemporarySuffix or "-log.dat" or ".reading.dat" or ".reading-log.dat"
+            ? stateFileName
+            : null;
+    }
+
     /// <summary>Keeps the most recent wiped saves (by their stamp) and deletes the files of older ones.</summary>
     private void FinishWipe()
     {
         pendingWipe = null;
+        PruneWipedSaves();
+    }
+
+    private void PruneWipedSaves()
+    {
         try
         {
             List<IGrouping<string, string>> saves = Directory.EnumerateFiles(dataFolder, "*" + WipedInfix + "*")
@@ -377,7 +459,7 @@ public abstract partial class BasePersistenceService
             foreach (PersistentStateCacheEntry entry in entries)
             {
                 int before = mended.Count;
-                entry.state!.RepairAfterLoad(mended);
+                entry.state!.RepairAfterLoad(mended, host.clock.utcNow);
                 if (mended.Count > before)
                 {
                     dirtyCacheEntryGuids.Add(guid);
@@ -437,8 +519,16 @@ public abstract partial class BasePersistenceService
         bool hasBackup = stateBackup is not null && File.Exists(stateBackup);
         if (!File.Exists(statePath) && !hasBackup)
         {
-            Report("Save state wrapper does not point to a valid save state file. It names '" + wrapper.saveStateFileName + "' in " + dataFolder + ".");
-            return false;
+            if (!TryBackupWrapperInstead(wrapperPath, wrapper, out SaveStateWrapper? fromBackup))
+            {
+                Report("Save state wrapper does not point to a valid save state file. It names '" + wrapper.saveStateFileName + "' in " + dataFolder + ".");
+                return false;
+            }
+            wrapper = fromBackup;
+            currentWrapper = wrapper;
+            statePath = Path.Combine(dataFolder, wrapper.saveStateFileName);
+            stateBackup = StateBackupPath(statePath);
+            hasBackup = stateBackup is not null && File.Exists(stateBackup);
         }
         if (File.Exists(statePath))
         {
@@ -466,6 +556,46 @@ public abstract partial class BasePersistenceService
         }
         cacheEntriesByGuid.Clear();
         return false;
+    }
+
+    /// <summary>
+    /// The wrapper names a state file that is not there: when its backup names one that is, the wrapper
+    /// is moved aside and the backup takes its place, so the player's save is loaded and the backup,
+    /// the only file that named it, is never overwritten by a wrapper naming nothing.
+    /// </summary>
+    private bool TryBackupWrapperInstead(string wrapperPath, SaveStateWrapper wrapper, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveStateWrapper? fromBackup)
+    {
+        fromBackup = null;
+        string backup = AtomicFile.BackupOf(wrapperPath);
+        if (!File.Exists(backup) || !TryReadWrapper(backup, out SaveStateWrapper? backupWrapper, out _)
+            || backupWrapper.saveStateFileName == wrapper.saveStateFileName || !StateFileOrBackupExists(backupWrapper.saveStateFileName))
+        {
+            return false;
+        }
+        if (File.Exists(wrapperPath))
+        {
+            string aside;
+            try
+            {
+                aside = Path.GetFileName(AtomicFile.MoveAside(wrapperPath, host.clock.utcNow));
+                AtomicFile.CopyOver(backup, wrapperPath);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // a folder that takes no change: the backup is read as it is, and the wrapper mended at the next write
+                aside = "(could not be moved: " + error.Message + ")";
+            }
+            Report("Save file '" + currentSaveStateWrapperFileName + "' names '" + wrapper.saveStateFileName + "', which is missing; its backup names '"
+                + backupWrapper.saveStateFileName + "', which is loaded, and the wrapper was moved aside as '" + aside + "'.", false);
+        }
+        fromBackup = backupWrapper;
+        return true;
+    }
+
+    private bool StateFileOrBackupExists(string stateFileName)
+    {
+        string statePath = Path.Combine(dataFolder, stateFileName);
+        return File.Exists(statePath) || (StateBackupPath(statePath) is { } backup && File.Exists(backup));
     }
 
     /// <summary>Lets go of a state file the back end holds open (the database); the next write opens it again.</summary>
@@ -510,8 +640,15 @@ public abstract partial class BasePersistenceService
         return entries;
     }
 
+    /// <summary>
+    /// What a save's write may meet: the disk's faults, and a value the serializer refuses (a text past
+    /// its limit raises an argument fault, an unsupported value an operation fault).
+    /// </summary>
     private static bool IsStorageFault(Exception error) =>
-        error is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or LiteDB.LiteException;
+        error is IOException or UnauthorizedAccessException or LiteDB.LiteException || IsSerializerFault(error);
+
+    private static bool IsSerializerFault(Exception error) =>
+        error is JsonException or NotSupportedException or ArgumentException or InvalidOperationException;
 
     private static void DeleteStateFile(string statePath)
     {
@@ -589,6 +726,7 @@ public abstract partial class BasePersistenceService
             else if (TryLoadCacheEntries(path))
             {
                 CheckSingletonsAreSingle();
+                CheckWritable();
                 problem = string.Empty;
                 return true;
             }
@@ -624,6 +762,23 @@ public abstract partial class BasePersistenceService
                         + singletons[entry.readType!].ToString("D") + " and " + guid.ToString("D"));
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// A file that reads but cannot be written back (a text past the serializer's limit) is damaged as
+    /// well: kept, every autosave of the run would fail on it. Checked with the write's own serializer,
+    /// into nothing.
+    /// </summary>
+    private void CheckWritable()
+    {
+        try
+        {
+            JsonSerializer.Serialize(Stream.Null, cacheEntriesByGuid, serializerSettings);
+        }
+        catch (Exception error) when (IsSerializerFault(error))
+        {
+            throw new InvalidDataException("it holds a value that cannot be written back: " + error.Message, error);
         }
     }
 

@@ -49,6 +49,8 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
 
     private bool isLoadFinished;
 
+    private double? lastInstallIdTry;
+
     /// <summary>The current save's wrapper as last written or read; the autosave stamps it without reading the file back.</summary>
     private SaveStateWrapper? currentWrapper;
 
@@ -71,6 +73,8 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
     }
 
     public bool isLoaded => isLoadFinished;
+
+    public string? saveStateFileName => currentWrapper?.saveStateFileName;
 
     /// <summary>
     /// The install version recorded in the save that the last <see cref="Load()"/> wiped; null when it
@@ -251,7 +255,9 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         pendingWipe = null;
         currentWrapper = null;
         isCurrentSaveOnDisk = false;
-        if (!TryLoadCurrentSaveState())
+        bool loaded = TryLoadCurrentSaveState();
+        MoveUnnamedStateFilesAside();
+        if (!loaded)
         {
             cacheEntriesByGuid.Clear();
             TellClients(true);
@@ -311,11 +317,18 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         // writes the same files at the same steps whatever the disk's speed; started a frame before, they
         // are there by now as a rule
         FinishBackgroundWrites();
+        double now = host.time.realtimeSinceStartup;
+        if (lastInstallIdTry is not double lastTry || now - lastTry >= minTimeBetweenSaves.TotalSeconds)
+        {
+            // an install id whose write failed (a full disk) is written on the save's pacing until it
+            // lands; with nothing to write, the platform only looks at a flag
+            lastInstallIdTry = now;
+            AppPlatform.For(host).TrySaveDeviceIdentifier();
+        }
         if (!isLoadFinished || (dirtyCacheEntryGuids.Count == 0 && isCurrentSaveOnDisk))
         {
             return;
         }
-        double now = host.time.realtimeSinceStartup;
         if (lastAutoSaveTime is double last && now - last < minTimeBetweenSaves.TotalSeconds)
         {
             return;

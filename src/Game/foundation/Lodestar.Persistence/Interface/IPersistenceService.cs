@@ -38,6 +38,9 @@ public interface IPersistenceService : IService
     void CreateSave(string fileName, string saveName, string? parentSnapshotName);
 
     void UpdateSave(string fileName);
+
+    /// <summary>The current save's state file name ("state_….dat"), for reports that name it; null before a save is known.</summary>
+    string? saveStateFileName { get; }
 }
 
 [ContentType("persistenceServiceLocator")]

@@ -33,6 +33,9 @@ public abstract class PersistentState : IPersistentWriteState
     public virtual void RepairAfterLoad(List<string> mended)
     {
     }
+
+    /// <summary>As <see cref="RepairAfterLoad(List{string})"/>, for a state whose sense depends on the time of the load.</summary>
+    public virtual void RepairAfterLoad(List<string> mended, DateTime utcNow) => RepairAfterLoad(mended);
 }
 
 /// <summary>

@@ -27,6 +27,7 @@ public sealed class SessionService : BasePersistenceClientService, ISessionServi
     private bool isTrackingSessions;
     private bool isBackgrounded;
     private long sessionStartTimeInSecondsSinceEpoch;
+    private bool isCountAtMaximumReported;
 
     public bool isTracking => isTrackingSessions;
 
@@ -80,7 +81,19 @@ public sealed class SessionService : BasePersistenceClientService, ISessionServi
 
     private void StartSession()
     {
-        persistence.MutateState(new IncrementSessionMutator());
+        if (state?.GetSession() == int.MaxValue)
+        {
+            if (!isCountAtMaximumReported)
+            {
+                isCountAtMaximumReported = true;
+                host.log.Warning("The session count 'session' of save file '" + persistence.saveStateFileName + "' is at its largest, "
+                    + int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", and stays there.", this);
+            }
+        }
+        else
+        {
+            persistence.MutateState(new IncrementSessionMutator());
+        }
         sessionStartTimeInSecondsSinceEpoch = UnixSecondsNow();
         Analytics()?.LogSessionStart(GetSessionNumber(), sessionStartTimeInSecondsSinceEpoch);
     }
@@ -95,13 +108,17 @@ public sealed class SessionService : BasePersistenceClientService, ISessionServi
 
     private long UnixSecondsNow() => new DateTimeOffset(DateTime.SpecifyKind(host.clock.utcNow, DateTimeKind.Utc)).ToUnixTimeSeconds();
 
-    /// <summary>Adds one to the session counter.</summary>
+    /// <summary>Adds one to the session counter, which stops at its largest value.</summary>
     public readonly struct IncrementSessionMutator : IPersistenceMutator<SessionState>
     {
         public bool TryExecute(SessionState persistentState, IFailureService failureService, out bool didChangeState)
         {
-            persistentState.session++;
-            didChangeState = true;
+            // a counter read from a save: at its largest it stays there (the service tells it)
+            didChangeState = persistentState.session < int.MaxValue;
+            if (didChangeState)
+            {
+                persistentState.session++;
+            }
             return true;
         }
     }

@@ -107,5 +107,7 @@ public sealed class DeveloperSceneBoot : Behaviour
         public int systemMemorySizeMB => inner.systemMemorySizeMB;
 
         public bool isNetworkReachable => inner.isNetworkReachable;
+
+        public bool TrySaveDeviceIdentifier() => inner.TrySaveDeviceIdentifier();
     }
 }
