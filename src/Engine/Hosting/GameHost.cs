@@ -263,8 +263,30 @@ public sealed partial class GameHost : IDisposable
         }
         catch (Exception error)
         {
-            log.Exception(error, behaviour);
+            LogFault(error, behaviour);
         }
+    }
+
+    /// <summary>Most kept per behaviour: past it, a behaviour failing in ever new ways is still heard from.</summary>
+    private const int KeptFaultsPerBehaviour = 16;
+
+    /// <summary>
+    /// Logs a hook's fault with its trace the first time; the same fault again (a step that fails on
+    /// every frame) is not logged again, and the game carries on.
+    /// </summary>
+    private void LogFault(Exception error, Behaviour behaviour)
+    {
+        HashSet<string> logged = behaviour.loggedFaults ??= new HashSet<string>(StringComparer.Ordinal);
+        string fault = error.GetType().FullName + ": " + error.Message;
+        if (logged.Contains(fault))
+        {
+            return;
+        }
+        if (logged.Count < KeptFaultsPerBehaviour)
+        {
+            logged.Add(fault);
+        }
+        log.Exception(error, behaviour);
     }
 
     internal void InvokeSafely<TArg>(Behaviour behaviour, TArg argument, Action<Behaviour, TArg> hook)
@@ -275,7 +297,7 @@ public sealed partial class GameHost : IDisposable
         }
         catch (Exception error)
         {
-            log.Exception(error, behaviour);
+            LogFault(error, behaviour);
         }
     }
 

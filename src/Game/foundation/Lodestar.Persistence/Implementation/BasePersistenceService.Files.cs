@@ -375,6 +375,7 @@ public abstract partial class BasePersistenceService
             named.Add(currentWrapper.saveStateFileName);
         }
         string? stamp = null;
+        List<string> moved = new();
         try
         {
             // every save's wrapper and backup of the folder, not only the current one's
@@ -395,7 +396,7 @@ public abstract partial class BasePersistenceService
                 }
                 stamp ??= AtomicFile.Stamp(host.clock.utcNow);
                 MoveWiped(file, stamp);
-                host.log.Warning("The state file '" + name + "' is named by no save and was moved aside as '" + name + WipedInfix + stamp + "'.", this);
+                moved.Add(name);
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -404,6 +405,9 @@ public abstract partial class BasePersistenceService
         }
         if (stamp is not null)
         {
+            moved.Sort(StringComparer.Ordinal);
+            host.log.Warning("State files named by no save (left by an interrupted start) were moved aside as wiped copies '…" + WipedInfix + stamp + "': "
+                + string.Join(", ", moved) + ".", this);
             PruneWipedSaves();
         }
     }
