@@ -30,8 +30,10 @@ public sealed class SaveFaultTests : IDisposable
             rig.persistence.MutateState(new AddToCounterMutator(5));
             rig.Step(200);
             Assert.Empty(Directory.GetFiles(disk.path));
-            // one report for the failed creation, none for each retry
-            Assert.Single(rig.errors, e => e.StartsWith("Failed to ", StringComparison.Ordinal));
+            // one report for the failed creation that says what happens next, none for each retry
+            string report = Assert.Single(rig.errors);
+            Assert.StartsWith("Failed to create save file at: " + Path.Combine(disk.path, "current.wrapper") + " (", report, StringComparison.Ordinal);
+            Assert.EndsWith("); the save is retried every 1 s and the game goes on.", report.Split('\n')[0], StringComparison.Ordinal);
 
             disk.SetReadOnly(false);
             rig.persistence.MutateState(new AddToCounterMutator(2));
@@ -133,6 +135,53 @@ public sealed class SaveFaultTests : IDisposable
     {
         using System.Text.Json.JsonDocument wrapper = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(wrapperPath));
         return (wrapper.RootElement.GetProperty("lastUpdatedTimestamp").GetString()!, wrapper.RootElement.GetProperty("saveStateFileName").GetString()!);
+    }
+
+    /// <summary>
+    /// The install id of a new player on a full disk cannot be written at first: it is written with the
+    /// save's pacing once there is room, no temporary file is left, and the next start has the same id.
+    /// </summary>
+    [SmallDiskTheory]
+    [InlineData(StorageKind.Json)]
+    [InlineData(StorageKind.DocStore)]
+    public void An_install_id_that_did_not_fit_on_the_disk_is_written_once_there_is_room(StorageKind storage)
+    {
+        using SmallDisk disk = new(512);
+        string filler = disk.Fill();
+        string idFile = Path.Combine(disk.path, Engine.Device.DeviceFacilities.InstallIdFileName);
+        string id;
+        using (FoundationRig rig = DeviceRig(disk.path, storage))
+        {
+            rig.Boot();
+            id = Lodestar.Foundation.Interface.AppPlatform.For(rig.host).deviceUniqueIdentifier;
+            rig.Step(200);
+            Assert.Equal("The install id could not be saved to '" + idFile + "' (No space left on device : '" + idFile + ".tmp'); it is written again with the save until it lands",
+                Assert.Single(rig.warnings));
+            Assert.Equal(new[] { "filler.bin" }, Directory.GetFiles(disk.path).Select(Path.GetFileName));
+
+            File.Delete(filler);
+            double freed = rig.host.time.realtimeSinceStartup;
+            Assert.True(rig.StepUntil(() => File.Exists(idFile) && rig.persistence.dirtyGuids.Count == 0, realSeconds: 5));
+            Assert.InRange(rig.host.time.realtimeSinceStartup - freed, 0, 2);
+            Assert.Single(rig.warnings);
+            Assert.Single(rig.errors, e => e.StartsWith("Failed to create save file at: ", StringComparison.Ordinal));
+        }
+        Assert.Empty(Directory.GetFiles(disk.path, "*.tmp"));
+
+        using FoundationRig next = DeviceRig(disk.path, storage);
+        next.Boot();
+        Assert.Equal(id, Lodestar.Foundation.Interface.AppPlatform.For(next.host).deviceUniqueIdentifier);
+        Assert.Empty(next.warnings);
+        Assert.Empty(next.errors);
+    }
+
+    /// <summary>A rig whose platform is the engine's device layer on that folder, as the game's is.</summary>
+    private static FoundationRig DeviceRig(string path, StorageKind storage)
+    {
+        FoundationRig rig = Rig(path, storage);
+        rig.host.ConfigureDevice(new Engine.Device.DeviceSettings { dataFolder = path });
+        Lodestar.Foundation.Interface.AppPlatform.Set(rig.host, new Lodestar.Foundation.Interface.DeviceAppPlatform(rig.host.device));
+        return rig;
     }
 
     [Theory]

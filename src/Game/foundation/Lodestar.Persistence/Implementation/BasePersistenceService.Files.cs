@@ -198,7 +198,12 @@ public abstract partial class BasePersistenceService
         }
         bool isNew = !isOnDisk || (fileName == currentSaveStateWrapperFileName && !isCurrentSaveOnDisk);
         // a save whose creation failed has been reported already; one that was there and is gone is told once
-        bool tellsMissing = !isOnDisk && !missingSaveReported && (fileName != currentSaveStateWrapperFileName || isCurrentSaveOnDisk);
+        if (!isOnDisk && !missingSaveReported && (fileName != currentSaveStateWrapperFileName || isCurrentSaveOnDisk))
+        {
+            // told before the write, so that the report's own record goes with it; a write that fails then says so
+            missingSaveReported = true;
+            Report("Attempted to update save file that doesn't exist at: " + path + "; it is written anew from the states in memory.", false);
+        }
         if (wrapper is null)
         {
             wrapper = new SaveStateWrapper(Path.GetFileNameWithoutExtension(fileName), null, AppPlatform.For(host).appVersion, host.clock.utcNow);
@@ -210,21 +215,7 @@ public abstract partial class BasePersistenceService
         wrapper.lastUpdatedTimestamp = host.clock.utcNow;
         if (TryWriteSave(path, wrapper, isNew, out string problem, stampInBackground))
         {
-            if (tellsMissing)
-            {
-                Report("Attempted to update save file that doesn't exist at: " + path + "; it was written anew from the states in memory.", false);
-            }
             missingSaveReported = false;
-            return;
-        }
-        if (tellsMissing)
-        {
-            missingSaveReported = true;
-            if (!writeFailureReported)
-            {
-                writeFailureReported = true;
-                Report("Attempted to update save file that doesn't exist at: " + path + ", and it cannot be written anew (" + problem + ")" + RetriedNote, false);
-            }
             return;
         }
         ReportWriteFailure(path, problem);
