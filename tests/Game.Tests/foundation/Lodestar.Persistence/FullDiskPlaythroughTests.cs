@@ -86,6 +86,8 @@ public sealed class FullDiskPlaythroughTests
         // one report: the autosave (or the new save's creation) that met the full disk, with what happens next
         string report = Assert.Single(reports);
         Assert.StartsWith((fullAtStart ? "Failed to create save file at: " : "Failed to write save file at: ") + Path.Combine(disk.path, "current.wrapper") + " (", report, StringComparison.Ordinal);
+        // the reason is the disk's own, on the database too (not a fault of its rollback after it)
+        Assert.Contains("(No space left on device : '" + disk.path, report, StringComparison.Ordinal);
         Assert.Contains("; the save is retried every 1 s and the game goes on.", report, StringComparison.Ordinal);
         Assert.DoesNotContain(files, f => f.EndsWith(".tmp", StringComparison.Ordinal) || f.Contains(".reading", StringComparison.Ordinal));
         Assert.Equal(id, File.ReadAllText(Path.Combine(disk.path, DeviceFacilities.InstallIdFileName)).Trim());

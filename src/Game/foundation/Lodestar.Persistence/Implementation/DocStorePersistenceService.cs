@@ -171,7 +171,15 @@ public sealed class DocStorePersistenceService : BasePersistenceService
         }
         catch
         {
-            target.Rollback();
+            try
+            {
+                target.Rollback();
+            }
+            catch (Exception rollback) when (rollback is LiteException or IOException)
+            {
+                // a rollback on a full disk can fail in its turn; the write's own fault is the one told, and the
+                // database is closed and opened again from its file at the next write
+            }
             throw;
         }
     }
