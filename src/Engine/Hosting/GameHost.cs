@@ -267,26 +267,26 @@ public sealed partial class GameHost : IDisposable
         }
     }
 
-    /// <summary>Most kept per behaviour: past it, a behaviour failing in ever new ways is still heard from.</summary>
-    private const int KeptFaultsPerBehaviour = 16;
+    /// <summary>Most kept per component: past it, a component failing in ever new ways is still heard from.</summary>
+    private const int KeptFaultsPerComponent = 16;
 
     /// <summary>
-    /// Logs a hook's fault with its trace the first time; the same fault again (a step that fails on
-    /// every frame) is not logged again, and the game carries on.
+    /// Logs a fault of a component's hook, drawing or event handler with its trace the first time; the
+    /// same fault again (a step that fails on every frame) is not logged again, and the game carries on.
     /// </summary>
-    private void LogFault(Exception error, Behaviour behaviour)
+    internal void LogFault(Exception error, Component component)
     {
-        HashSet<string> logged = behaviour.loggedFaults ??= new HashSet<string>(StringComparer.Ordinal);
+        HashSet<string> logged = component.loggedFaults ??= new HashSet<string>(StringComparer.Ordinal);
         string fault = error.GetType().FullName + ": " + error.Message;
         if (logged.Contains(fault))
         {
             return;
         }
-        if (logged.Count < KeptFaultsPerBehaviour)
+        if (logged.Count < KeptFaultsPerComponent)
         {
             logged.Add(fault);
         }
-        log.Exception(error, behaviour);
+        log.Exception(error, component);
     }
 
     internal void InvokeSafely<TArg>(Behaviour behaviour, TArg argument, Action<Behaviour, TArg> hook)

@@ -20,8 +20,6 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool live;
     internal bool startQueued;
-    /// <summary>The faults (type and message) of this behaviour's hooks logged so far; null until the first.</summary>
-    internal System.Collections.Generic.HashSet<string>? loggedFaults;
     /// <summary>This behaviour's place in each of the host's hook lists, -1 when not in it.</summary>
     internal readonly int[] slots = { -1, -1, -1, -1 };
 

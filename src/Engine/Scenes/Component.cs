@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
 {
     private SceneObject? owner;
 
+    /// <summary>The faults (type and message) of this component's hooks, drawing or events logged so far; null until the first.</summary>
+    internal System.Collections.Generic.HashSet<string>? loggedFaults;
+
     /// <summary>The object this component belongs to.</summary>
     public SceneObject sceneObject => owner ?? throw new System.InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 

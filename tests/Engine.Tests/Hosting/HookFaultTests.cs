@@ -2,7 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Engine.Device;
+using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Tests.UI;
+using Engine.UI;
 using Xunit;
 
 namespace Engine.Tests.Hosting;
@@ -25,6 +28,38 @@ public sealed class HookFaultTests
         }
 
         protected override void OnFixedUpdate() => throw new ArgumentOutOfRangeException("ticks", "The added or subtracted value results in an un-representable DateTime.");
+    }
+
+    private sealed class FailingGraphic : Graphic
+    {
+        public int draws;
+
+        internal override void DrawShape(UIDrawContext context, Rect screenRect, Color drawColor)
+        {
+            draws++;
+            throw new InvalidOperationException("cannot draw");
+        }
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_to_draw_on_every_frame_is_logged_once_and_the_rest_is_drawn()
+    {
+        using UIFixture ui = new();
+        List<LogEntry> logged = new();
+        ui.host.log.messageReceived += logged.Add;
+        FailingGraphic failing = UIFixture.Add<FailingGraphic>(UIFixture.At("Failing", ui.root, 0, 0, 10, 10));
+        UIFixture.Add<Image>(UIFixture.At("Beside", ui.root, 20, 0, 10, 10)).color = Color.FromHex("#000007");
+        ui.Step();
+
+        RecordingOverlayDrawer last = ui.Draw();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            last = ui.Draw();
+        }
+
+        Assert.Equal(31, failing.draws);
+        Assert.Contains(last.calls, c => c.color.ToHex() == "#000007FF");
+        Assert.Equal("InvalidOperationException: cannot draw", Assert.Single(logged).message);
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public sealed partial class EventSystem
         }
         catch (Exception error)
         {
-            owner.host.log.Exception(error, graphic);
+            owner.host.LogFault(error, graphic);
         }
     }
 }

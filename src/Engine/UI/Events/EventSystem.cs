@@ -166,7 +166,7 @@ public sealed partial class EventSystem
                 }
                 catch (Exception error)
                 {
-                    target.host.log.Exception(error, component);
+                    target.host.LogFault(error, component);
                 }
             }
         }
