@@ -25,7 +25,7 @@ public sealed class UIThemeService : Service, IUIThemeService
         System.Collections.Generic.List<string> faults = defaultTheme.FindMissingOrRepeatedSets();
         if (faults.Count > 0)
         {
-            string file = defaultTheme.contentPath.Length > 0 ? defaultTheme.contentPath + ".asset.json" : defaultTheme.name;
+            string file = defaultTheme.contentPath.Length > 0 ? defaultTheme.contentPath + ".asset.json" : "(made in code) " + defaultTheme.name;
             throw new InvalidOperationException("The theme '" + file + "' is refused: it " + string.Join("; it ", faults) + ".");
         }
     }
