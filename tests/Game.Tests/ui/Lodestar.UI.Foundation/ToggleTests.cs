@@ -81,6 +81,7 @@ public sealed class ToggleTests : IDisposable
         Assert.True(rig.errors.Count == 0, string.Join("\n", rig.errors));
     }
 
+    /// <summary>The proxy flips the toggle, and each change reaches the toggle's hook.</summary>
     [Fact]
     public void A_toggle_proxy_flips_its_toggle()
     {
@@ -88,12 +89,20 @@ public sealed class ToggleTests : IDisposable
         holder.AddComponent<RectTransform>();
         holder.AddComponent<Image>();
         Toggle toggle = holder.AddComponent<Toggle>();
-        UIToggle proxy = holder.AddComponent<UIToggle>();
+        CountingToggle proxy = holder.AddComponent<CountingToggle>();
 
         proxy.OnTapProxyForToggle();
         Assert.True(toggle.isOn);
         proxy.OnTapProxyForToggle();
         Assert.False(toggle.isOn);
+        Assert.Equal(2, proxy.changes);
+    }
+
+    private sealed class CountingToggle : UIToggle
+    {
+        public int changes;
+
+        public override void OnToggle() => changes++;
     }
 
     private sealed class Choice(string text, List<string> told) : IRadioButtonOption

@@ -33,7 +33,10 @@ public class UIToggle : UIView
     {
         base.OnCreate();
         toggle = GetComponent<Toggle>();
+        toggle?.onValueChanged.AddListener(OnToggleChanged);
     }
+
+    private void OnToggleChanged(bool isOn) => OnToggle();
 }
 
 /// <summary>A toggle drawn as a radio button: its outline and selection dot take the Primary panel set's inner border colour.</summary>
