@@ -51,6 +51,20 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
     /// <summary>Sets the children's sizes and positions along one axis.</summary>
     internal abstract void SetLayout(int axis);
 
+    /// <summary>Places the children along x now, from this group's current size (no fitter or nested group is run).</summary>
+    public void SetLayoutHorizontal() => SetLayoutNow(0);
+
+    /// <summary>Places the children along y now, from this group's current size (no fitter or nested group is run).</summary>
+    public void SetLayoutVertical() => SetLayoutNow(1);
+
+    private void SetLayoutNow(int axis)
+    {
+        RectTransform rect = rectTransform;
+        rect.SyncFromRoot();
+        SetLayout(axis);
+        rect.SyncTree();
+    }
+
     protected void CollectChildren()
     {
         children.Clear();

@@ -17,3 +17,10 @@ public interface IUIRootController
 
     void ListenForHide(EventHandler handler);
 }
+
+/// <summary>What a close control inside a root controller calls.</summary>
+public interface IUIRootHider
+{
+    /// <summary>Closes the root controller the hider sits in.</summary>
+    void HideRootElement();
+}

@@ -53,6 +53,8 @@ public sealed class UIPopupService : Service, IUIPopupService
         return true;
     }
 
+    public IUIPopup? GetTopPopup() => popupStack.Count > 0 ? popupStack[^1] : null;
+
     public void HideAll()
     {
         while (TryHidePopup())

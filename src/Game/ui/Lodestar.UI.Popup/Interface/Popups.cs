@@ -19,6 +19,9 @@ public interface IUIPopupService : IService
     /// <summary>False when no popup is open; otherwise hides the newest one (its object stays).</summary>
     bool TryHidePopup();
 
+    /// <summary>The newest popup still open, or null.</summary>
+    IUIPopup? GetTopPopup();
+
     void HideAll();
 }
 

@@ -65,6 +65,11 @@ public sealed class UINavigationController : Behaviour, IGameEventListener<INavi
                 continue;
             }
             screen.Hide();
+            if (instancesByVertex.TryGetValue(mapping.vertex, out UIRootController? replaced))
+            {
+                replaced.mappedVertex = null;
+            }
+            screen.mappedVertex = mapping.vertex;
             instancesByVertex[mapping.vertex] = screen;
             var signature = new NavigationEventSignature(mapping.vertex);
             events?.AddListener<INavigationShowEvent>(signature, this);

@@ -1,6 +1,5 @@
 using Engine.Content;
 using Engine.UI;
-using Lodestar.Navigation.Interface;
 using Lodestar.UI.Popup.Implementation;
 using UI.Popup.QuitPopup.Interface;
 
@@ -12,15 +11,13 @@ public sealed class UIQuitPopup : UIPopup, IUIQuitPopup
 {
     public const string Question = "Quit the game?";
 
-    public NavigationServiceLocator? navigationServiceLocator;
-
     public Button? quitButton;
 
     public Button? cancelButton;
 
     public void OnTapQuitButton() => host.Quit();
 
-    public void OnTapCancelButton() => navigationServiceLocator?.Get().GoBack();
+    public void OnTapCancelButton() => GoBack();
 
     protected override void OnCreate()
     {
