@@ -100,7 +100,7 @@ public sealed partial class ContentLibrary
     {
         if (!scenes.TryGetValue(sceneName, out string? path))
         {
-            throw new ArgumentException($"There is no scene named '{sceneName}'", nameof(sceneName));
+            throw new ArgumentException(DescribeMissingScene(sceneName), nameof(sceneName));
         }
         FileModel model;
         lock (gate)
