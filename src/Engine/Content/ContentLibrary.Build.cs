@@ -139,6 +139,7 @@ public sealed partial class ContentLibrary
         foreach (ComponentModel componentModel in model.components)
         {
             Component component = (Component)TypeShape.Of(componentModel.type).Create();
+            component.contentOrigin = componentModel.origin;
             if (!componentModel.enabled && component is Behaviour behaviour)
             {
                 behaviour.enabled = false;

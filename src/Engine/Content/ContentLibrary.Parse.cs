@@ -253,7 +253,7 @@ public sealed partial class ContentLibrary
                         throw componentAt.Field("enabled").Fail($"'{key}' is not a behaviour and cannot be disabled");
                     }
                 }
-                ComponentModel component = new(key, type, enabled);
+                ComponentModel component = new(key, type, enabled) { origin = new ContentOrigin(componentAt.file, componentAt.objectPath ?? "(root)", key) };
                 model.components.Add(component);
                 parse.components.Add((component, entry, componentAt));
             }
