@@ -70,7 +70,10 @@ public sealed class ContentLinkTests : IDisposable
         Assert.DoesNotContain("there is no", error.Message, StringComparison.Ordinal);
     }
 
-    /// <summary>Asked for by path or by name, a linked blueprint, resource or scene is refused too; a file that is just missing is still missing.</summary>
+    /// <summary>
+    /// Asked for by path or by name, a linked blueprint, resource folder or scene is refused too (a linked
+    /// resource folder is not listed as empty); a file that is just missing is still missing.
+    /// </summary>
     [Fact]
     public void Looked_up_by_path_or_name_a_linked_file_is_refused_and_a_missing_one_missing()
     {
@@ -83,7 +86,10 @@ public sealed class ContentLinkTests : IDisposable
         Assert.Equal("resources/Evil/Evil: blueprint 'resources/Evil/Evil' is refused: 'resources/Evil' is a symbolic link, and content is never read through links",
             Assert.Throws<ContentException>(() => content.LoadBlueprint("resources/Evil/Evil")).Message);
         Assert.Equal("blueprints/Gone: there is no blueprint 'blueprints/Gone'", Assert.Throws<ContentException>(() => content.LoadBlueprint("blueprints/Gone")).Message);
-        Assert.Empty(content.ListResources("Evil"));
+        Assert.Equal("resources/Evil: resource folder 'Evil' is refused: 'resources/Evil' is a symbolic link, and content is never read through links",
+            Assert.Throws<ContentException>(() => content.ListResources("Evil")).Message);
+        Assert.False(content.TryGetResource("Evil", "Evil", out _));
+        Assert.Empty(content.ListResources("Unknown"));
         Assert.Equal("'resources/Evil' is a symbolic link, and content is never read through links", content.RefusedLinkProblem("resources/Evil/Evil.blueprint.json"));
         Assert.Null(content.RefusedLinkProblem("resources/Other/Evil.blueprint.json"));
         Assert.Null(content.RefusedLinkProblem("resources/Evil.blueprint.json"));

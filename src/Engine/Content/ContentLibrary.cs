@@ -102,10 +102,16 @@ public sealed partial class ContentLibrary : ISceneSource
     }
 
     /// <summary>The blueprint names in a resource folder (content/resources/&lt;folder&gt;), in ordinal order; empty for an unknown folder.</summary>
+    /// <exception cref="ContentException">The folder, or one on the way to it, is a symbolic link: it is refused, not read as empty.</exception>
     public IReadOnlyList<string> ListResources(string folder)
     {
         if (!resources.TryGetValue(folder, out SortedDictionary<string, string>? entries))
         {
+            string path = ResourcesFolder + folder;
+            if (RefusedLinkProblem(path + "/") is { } refused)
+            {
+                throw new ContentException(path, null, null, null, $"resource folder '{folder}' is refused: {refused}");
+            }
             return Array.Empty<string>();
         }
         return new List<string>(entries.Keys);

@@ -32,6 +32,7 @@ public sealed class StartupContentFaultTests : IDisposable
         EmptyServiceSlot,
         SlotOfNoService,
         ItemsFolderBehindLink,
+        ItemBehindLink,
         InitializerFieldLeftOut,
         LocatorOfAnotherService,
         RegistryBehindLink,
@@ -58,7 +59,8 @@ public sealed class StartupContentFaultTests : IDisposable
     [InlineData(Mistake.SecondPersistenceService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/services/DocStorePersistenceService' gives way to the settings' 'blueprints/services/JSONPersistenceService', a second JSONPersistenceService after installedServiceBlueprints[1]; each service is installed once")]
     [InlineData(Mistake.EmptyServiceSlot, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': is empty; each slot names a service blueprint")]
     [InlineData(Mistake.SlotOfNoService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/worlds/Combat World' holds no service on its root")]
-    [InlineData(Mistake.ItemsFolderBehindLink, "blueprints/services/PlayerLevelService.blueprint.json: object 'PlayerLevelService', component 'playerLevelService', field 'xpItem': blueprint 'resources/Items/Renown' is refused: 'resources/Items' is a symbolic link, and content is never read through links")]
+    [InlineData(Mistake.ItemsFolderBehindLink, "resources/Items: resource folder 'Items' is refused: 'resources/Items' is a symbolic link, and content is never read through links")]
+    [InlineData(Mistake.ItemBehindLink, "assets/constants/Constants.asset.json: field 'stone': blueprint 'resources/Items/Stone' is refused: 'resources/Items/Stone.blueprint.json' is a symbolic link, and content is never read through links")]
     public void The_loading_screen_and_the_last_log_line_name_the_first_fault_with_its_file_and_field(Mistake mistake, string fault)
     {
         using ContentCopy content = Damage(new ContentCopy(), mistake);
@@ -105,6 +107,7 @@ public sealed class StartupContentFaultTests : IDisposable
         Mistake.EmptyServiceSlot => content.Replace(Registry, SessionSlot, "null,"),
         Mistake.SlotOfNoService => content.Replace(Registry, SessionSlot, "{ \"blueprint\": \"blueprints/worlds/Combat World\" },"),
         Mistake.ItemsFolderBehindLink => content.LinkInstead("resources/Items"),
+        Mistake.ItemBehindLink => content.LinkInstead("resources/Items/Stone.blueprint.json"),
         Mistake.InitializerFieldLeftOut => content.Replace("scenes/Main.scene.json", "\"serviceRegistryBlueprint\": {\n            \"blueprint\": \"blueprints/services/ServiceRegistry\"\n          },", string.Empty),
         Mistake.LocatorOfAnotherService => content.Replace("assets/locators/TimeServiceLocator.asset.json", "blueprints/services/TimeService", "blueprints/services/SessionService"),
         Mistake.RegistryBehindLink => content.LinkInstead(Registry),
