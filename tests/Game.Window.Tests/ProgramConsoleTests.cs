@@ -112,6 +112,8 @@ public sealed class ProgramConsoleTests : IDisposable
         MissingAsset,
         RegistryBehindLink,
         ServiceNamedTwice,
+        ServiceFieldLeftOut,
+        ResourceFolderBehindLink,
     }
 
     /// <summary>
@@ -129,6 +131,8 @@ public sealed class ProgramConsoleTests : IDisposable
     [InlineData(ContentFault.MissingAsset, false, "blueprints/services/TimeService.blueprint.json: object 'TimeService', component 'timeService', field 'persistenceServiceLocator': there is no data asset 'assets/locators/Nope'")]
     [InlineData(ContentFault.RegistryBehindLink, false, "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': blueprint 'blueprints/services/ServiceRegistry' is refused: 'blueprints/services/ServiceRegistry.blueprint.json' is a symbolic link, and content is never read through links")]
     [InlineData(ContentFault.ServiceNamedTwice, false, "blueprints/services/ServiceRegistry.blueprint.json: object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/services/AnalyticsService' is named twice, also at installedServiceBlueprints[2]; each service is installed once")]
+    [InlineData(ContentFault.ServiceFieldLeftOut, false, "blueprints/services/ItemRegistryService.blueprint.json: object 'ItemRegistryService', component 'itemRegistryService', field 'parameterRegistryServiceLocator': is not set")]
+    [InlineData(ContentFault.ResourceFolderBehindLink, false, "resources/Craft Recipes: resource folder 'Craft Recipes' is refused: 'resources/Craft Recipes' is a symbolic link, and content is never read through links")]
     public void A_content_fault_is_its_one_line_without_a_stack_trace(ContentFault fault, bool verbose, string expected)
     {
         using TempDirectory content = new("faulty-content");
@@ -203,6 +207,14 @@ public sealed class ProgramConsoleTests : IDisposable
                 string away = Path.Combine(outside, "ServiceRegistry.blueprint.json");
                 File.Move(Path.Combine(content, registry), away);
                 File.CreateSymbolicLink(Path.Combine(content, registry), away);
+                break;
+            case ContentFault.ServiceFieldLeftOut:
+                Replace("blueprints/services/ItemRegistryService.blueprint.json", "\"parameterRegistryServiceLocator\": { \"asset\": \"assets/locators/ParameterRegistryServiceLocator\" },", string.Empty);
+                break;
+            case ContentFault.ResourceFolderBehindLink:
+                string folder = Path.Combine(outside, "Craft Recipes");
+                Directory.Move(Path.Combine(content, "resources", "Craft Recipes"), folder);
+                Directory.CreateSymbolicLink(Path.Combine(content, "resources", "Craft Recipes"), folder);
                 break;
             case ContentFault.ServiceNamedTwice:
                 Replace(registry, "{ \"blueprint\": \"blueprints/services/SessionService\" },", "{ \"blueprint\": \"blueprints/services/AnalyticsService\" },");

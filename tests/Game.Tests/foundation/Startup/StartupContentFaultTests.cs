@@ -33,6 +33,7 @@ public sealed class StartupContentFaultTests : IDisposable
         SlotOfNoService,
         ItemsFolderBehindLink,
         ItemBehindLink,
+        ServiceFieldLeftOut,
         InitializerFieldLeftOut,
         LocatorOfAnotherService,
         RegistryBehindLink,
@@ -60,6 +61,7 @@ public sealed class StartupContentFaultTests : IDisposable
     [InlineData(Mistake.EmptyServiceSlot, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': is empty; each slot names a service blueprint")]
     [InlineData(Mistake.SlotOfNoService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/worlds/Combat World' holds no service on its root")]
     [InlineData(Mistake.ItemsFolderBehindLink, "resources/Items: resource folder 'Items' is refused: 'resources/Items' is a symbolic link, and content is never read through links")]
+    [InlineData(Mistake.ServiceFieldLeftOut, "blueprints/services/ItemRegistryService.blueprint.json: object 'ItemRegistryService', component 'itemRegistryService', field 'parameterRegistryServiceLocator': is not set")]
     [InlineData(Mistake.ItemBehindLink, "assets/constants/Constants.asset.json: field 'stone': blueprint 'resources/Items/Stone' is refused: 'resources/Items/Stone.blueprint.json' is a symbolic link, and content is never read through links")]
     public void The_loading_screen_and_the_last_log_line_name_the_first_fault_with_its_file_and_field(Mistake mistake, string fault)
     {
@@ -108,6 +110,7 @@ public sealed class StartupContentFaultTests : IDisposable
         Mistake.SlotOfNoService => content.Replace(Registry, SessionSlot, "{ \"blueprint\": \"blueprints/worlds/Combat World\" },"),
         Mistake.ItemsFolderBehindLink => content.LinkInstead("resources/Items"),
         Mistake.ItemBehindLink => content.LinkInstead("resources/Items/Stone.blueprint.json"),
+        Mistake.ServiceFieldLeftOut => content.Replace("blueprints/services/ItemRegistryService.blueprint.json", "\"parameterRegistryServiceLocator\": { \"asset\": \"assets/locators/ParameterRegistryServiceLocator\" },", string.Empty),
         Mistake.InitializerFieldLeftOut => content.Replace("scenes/Main.scene.json", "\"serviceRegistryBlueprint\": {\n            \"blueprint\": \"blueprints/services/ServiceRegistry\"\n          },", string.Empty),
         Mistake.LocatorOfAnotherService => content.Replace("assets/locators/TimeServiceLocator.asset.json", "blueprints/services/TimeService", "blueprints/services/SessionService"),
         Mistake.RegistryBehindLink => content.LinkInstead(Registry),
