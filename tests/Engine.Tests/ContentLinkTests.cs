@@ -46,13 +46,13 @@ public sealed class ContentLinkTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData(Link.BlueprintFile, """ "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Evil" } } ] """,
-        "blueprints/Bad.blueprint.json: object 'Bad', component 'testLinks', field 'spawn': blueprint 'blueprints/Evil' is refused: 'blueprints/Evil.blueprint.json' is a symbolic link, and content is never read through links")]
+        "blueprints/Bad.blueprint.json: object 'Bad', component 'testLinks', field 'spawn': blueprint 'blueprints/Evil' is refused: 'blueprints/Evil.blueprint.json' is a symbolic link")]
     [InlineData(Link.BlueprintFile, """ "children": [ { "blueprint": "blueprints/Evil" } ] """,
         "blueprints/Bad.blueprint.json: object 'Bad/?', field 'blueprint': blueprint 'blueprints/Evil' is refused: 'blueprints/Evil.blueprint.json' is a symbolic link")]
     [InlineData(Link.AssetFile, """ "components": [ { "type": "testLinks", "theme": { "asset": "assets/themes/Day" } } ] """,
-        "blueprints/Bad.blueprint.json: object 'Bad', component 'testLinks', field 'theme': data asset 'assets/themes/Day' is refused: 'assets/themes/Day.asset.json' is a symbolic link, and content is never read through links")]
+        "blueprints/Bad.blueprint.json: object 'Bad', component 'testLinks', field 'theme': data asset 'assets/themes/Day' is refused: 'assets/themes/Day.asset.json' is a symbolic link")]
     [InlineData(Link.ResourceFolder, """ "components": [ { "type": "testLinks", "spawn": { "blueprint": "resources/Evil/Evil" } } ] """,
-        "field 'spawn': blueprint 'resources/Evil/Evil' is refused: 'resources/Evil' is a symbolic link, and content is never read through links")]
+        "field 'spawn': blueprint 'resources/Evil/Evil' is refused: 'resources/Evil' is a symbolic link")]
     [InlineData(Link.BlueprintsFolder, """ "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/more/Evil" } } ] """,
         "field 'spawn': blueprint 'blueprints/more/Evil' is refused: 'blueprints/more' is a symbolic link")]
     [InlineData(Link.DanglingFile, """ "components": [ { "type": "testLinks", "spawn": { "blueprint": "blueprints/Evil" } } ] """,
@@ -83,18 +83,18 @@ public sealed class ContentLinkTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(folder.root, "scenes", "Away.scene.json"), Path.Combine(outside, "Away.scene.json"));
         ContentLibrary content = folder.Open();
 
-        Assert.Equal("resources/Evil/Evil: blueprint 'resources/Evil/Evil' is refused: 'resources/Evil' is a symbolic link, and content is never read through links",
+        Assert.Equal("resources/Evil/Evil: blueprint 'resources/Evil/Evil' is refused: 'resources/Evil' is a symbolic link",
             Assert.Throws<ContentException>(() => content.LoadBlueprint("resources/Evil/Evil")).Message);
         Assert.Equal("blueprints/Gone: there is no blueprint 'blueprints/Gone'", Assert.Throws<ContentException>(() => content.LoadBlueprint("blueprints/Gone")).Message);
-        Assert.Equal("resources/Evil: resource folder 'Evil' is refused: 'resources/Evil' is a symbolic link, and content is never read through links",
+        Assert.Equal("resources/Evil: resource folder 'Evil' is refused: 'resources/Evil' is a symbolic link",
             Assert.Throws<ContentException>(() => content.ListResources("Evil")).Message);
         Assert.False(content.TryGetResource("Evil", "Evil", out _));
         Assert.Empty(content.ListResources("Unknown"));
-        Assert.Equal("'resources/Evil' is a symbolic link, and content is never read through links", content.RefusedLinkProblem("resources/Evil/Evil.blueprint.json"));
+        Assert.Equal("'resources/Evil' is a symbolic link", content.RefusedLinkProblem("resources/Evil/Evil.blueprint.json"));
         Assert.Null(content.RefusedLinkProblem("resources/Other/Evil.blueprint.json"));
         Assert.Null(content.RefusedLinkProblem("resources/Evil.blueprint.json"));
         Assert.False(content.HasScene("Away"));
-        Assert.Equal("Scene 'Away' is refused: 'scenes/Away.scene.json' is a symbolic link, and content is never read through links", content.DescribeMissingScene("Away"));
+        Assert.Equal("Scene 'Away' is refused: 'scenes/Away.scene.json' is a symbolic link", content.DescribeMissingScene("Away"));
         Assert.Equal("There is no scene named 'Gone'", content.DescribeMissingScene("Gone"));
 
         using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });

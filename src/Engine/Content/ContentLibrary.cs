@@ -197,7 +197,7 @@ public sealed partial class ContentLibrary : ISceneSource
         return refusedLinks.Contains(file) ? RefusedLink(file) : null;
     }
 
-    private static string RefusedLink(string link) => $"'{link}' is a symbolic link, and content is never read through links";
+    private static string RefusedLink(string link) => $"'{link}' is a symbolic link";
 
     /// <summary>There is no such file of this kind: missing, or refused behind a symbolic link.</summary>
     private ContentException Missing(Where at, string kind, string path, string extension) =>

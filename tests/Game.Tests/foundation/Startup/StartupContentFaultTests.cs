@@ -60,9 +60,9 @@ public sealed class StartupContentFaultTests : IDisposable
     [InlineData(Mistake.SecondPersistenceService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/services/DocStorePersistenceService' gives way to the settings' 'blueprints/services/JSONPersistenceService', a second JSONPersistenceService after installedServiceBlueprints[1]; each service is installed once")]
     [InlineData(Mistake.EmptyServiceSlot, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': is empty; each slot names a service blueprint")]
     [InlineData(Mistake.SlotOfNoService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/worlds/Combat World' holds no service on its root")]
-    [InlineData(Mistake.ItemsFolderBehindLink, "resources/Items: resource folder 'Items' is refused: 'resources/Items' is a symbolic link, and content is never read through links")]
+    [InlineData(Mistake.ItemsFolderBehindLink, "resources/Items: resource folder 'Items' is refused: 'resources/Items' is a symbolic link")]
     [InlineData(Mistake.ServiceFieldLeftOut, "blueprints/services/ItemRegistryService.blueprint.json: object 'ItemRegistryService', component 'itemRegistryService', field 'parameterRegistryServiceLocator': is not set")]
-    [InlineData(Mistake.ItemBehindLink, "assets/constants/Constants.asset.json: field 'stone': blueprint 'resources/Items/Stone' is refused: 'resources/Items/Stone.blueprint.json' is a symbolic link, and content is never read through links")]
+    [InlineData(Mistake.ItemBehindLink, "assets/constants/Constants.asset.json: field 'stone': blueprint 'resources/Items/Stone' is refused: 'resources/Items/Stone.blueprint.json' is a symbolic link")]
     public void The_loading_screen_and_the_last_log_line_name_the_first_fault_with_its_file_and_field(Mistake mistake, string fault)
     {
         using ContentCopy content = Damage(new ContentCopy(), mistake);
@@ -82,9 +82,9 @@ public sealed class StartupContentFaultTests : IDisposable
     [Theory]
     [InlineData(Mistake.InitializerFieldLeftOut, "Create service registry", "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': is not set; the start-up needs the service registry blueprint")]
     [InlineData(Mistake.LocatorOfAnotherService, "Load save state", "assets/locators/TimeServiceLocator.asset.json: field 'service': blueprint 'blueprints/services/SessionService' holds a SessionService, which is no ITimeService")]
-    [InlineData(Mistake.RegistryBehindLink, "Load Main", "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': blueprint 'blueprints/services/ServiceRegistry' is refused: 'blueprints/services/ServiceRegistry.blueprint.json' is a symbolic link, and content is never read through links")]
-    [InlineData(Mistake.GameSceneBehindLink, "Load Main", "Scene 'Main' is refused: 'scenes/Main.scene.json' is a symbolic link, and content is never read through links.")]
-    [InlineData(Mistake.MergeLevelsBehindLink, null, "Merge level 'O1 Lantern Landing' is refused: 'resources/Merge Levels' is a symbolic link, and content is never read through links; the board stays empty.")]
+    [InlineData(Mistake.RegistryBehindLink, "Load Main", "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': blueprint 'blueprints/services/ServiceRegistry' is refused: 'blueprints/services/ServiceRegistry.blueprint.json' is a symbolic link")]
+    [InlineData(Mistake.GameSceneBehindLink, "Load Main", "Scene 'Main' is refused: 'scenes/Main.scene.json' is a symbolic link.")]
+    [InlineData(Mistake.MergeLevelsBehindLink, null, "Merge level 'O1 Lantern Landing' is refused: 'resources/Merge Levels' is a symbolic link; the board stays empty.")]
     public void A_fault_outside_the_registry_is_one_error_naming_its_file_and_field(Mistake mistake, string? step, string fault)
     {
         using ContentCopy content = Damage(new ContentCopy(), mistake);
