@@ -77,12 +77,20 @@ public sealed class ProgramConsoleTests : IDisposable
     [InlineData(true, "unknown scene", "^There is no scene 'Nowhere' in .+; scenes: Loader$")]
     [InlineData(false, "damaged scene", "^scenes/Loader\\.scene\\.json")]
     [InlineData(true, "damaged scene", "^scenes/Loader\\.scene\\.json")]
+    [InlineData(true, "linked scene", "^Scene 'Loader' is refused: 'scenes/Loader\\.scene\\.json' is a symbolic link$")]
     public void Content_that_cannot_start_is_refused_in_one_line(bool headless, string fault, string expected)
     {
         using TempDirectory content = new("bad-content");
+        using TempDirectory outside = new("outside-content");
         Directory.CreateDirectory(Path.Combine(content.path, "scenes"));
-        File.WriteAllText(Path.Combine(content.path, "scenes", "Loader.scene.json"),
+        string scene = Path.Combine(fault == "linked scene" ? outside.path : content.path, "scenes", "Loader.scene.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(scene)!);
+        File.WriteAllText(scene,
             fault == "damaged scene" ? """{ "roots": [ { "name": "Broken", "components": [ { "type": "noSuchType" } ] } ] }""" : """{ "roots": [] }""");
+        if (fault == "linked scene")
+        {
+            File.CreateSymbolicLink(Path.Combine(content.path, "scenes", "Loader.scene.json"), scene);
+        }
         List<string> args = ["--content", content.path, "--data", data];
         if (fault == "unknown scene")
         {
