@@ -18,8 +18,8 @@ internal static class Program
     /// <summary>The game's name: the window's title and the name of the user's data folder.</summary>
     private const string ProductName = "Lodestar";
 
-    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings] [--input-script <file>]\n" +
-        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>] [--input-script <file>]";
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings] [--input-script <file>] [--verbose]\n" +
+        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>] [--input-script <file>] [--verbose]";
 
     /// <summary>How to run the game on a machine without a screen, as the README gives it.</summary>
     private const string XvfbCommand = "xvfb-run -a -s \"-screen 0 1600x900x24\" dotnet run --project src/Game.Desktop";
@@ -94,6 +94,8 @@ internal static class Program
         using GameHost host = new();
         using QuitSignals signals = new(host);
         host.ConfigureDevice(new DeviceSettings { productName = ProductName, dataFolder = options.dataFolder });
+        // a content fault is its one line naming the file and field; the stack trace is for a developer who asks
+        host.log.verbose = options.verbose;
         int faults = 0;
         // the first scene is built on a worker, so a fault may be logged there too
         host.log.messageReceived += entry =>
@@ -215,7 +217,9 @@ internal static class Program
             host.content = ContentLibrary.Open(contentFolder, typeof(Lodestar.GameAssembly).Assembly);
             if (!host.content.HasScene(scene))
             {
-                return new FirstScene(null, $"There is no scene '{scene}' in {contentFolder}; scenes: {string.Join(", ", host.content.sceneNames)}");
+                return new FirstScene(null, host.content.RefusedLinkProblem("scenes/" + scene + ContentLibrary.SceneExtension) is { } refused
+                    ? $"Scene '{scene}' is refused: {refused}"
+                    : $"There is no scene '{scene}' in {contentFolder}; scenes: {string.Join(", ", host.content.sceneNames)}");
             }
             PreparedScene prepared = host.scenes.PrepareScene(scene);
             if (window is not null)
@@ -270,6 +274,9 @@ internal sealed class LaunchOptions
     /// <summary>Report the first drawn frame and the game scene's start-up frame on the console, then quit.</summary>
     public bool timings { get; private set; }
 
+    /// <summary>Write the stack trace of every logged exception, content faults' too.</summary>
+    public bool verbose { get; private set; }
+
     public string? scene { get; private set; }
 
     /// <summary>PNG written after frame <see cref="frames"/>; the window then closes.</summary>
@@ -296,6 +303,9 @@ internal sealed class LaunchOptions
             {
                 case "--timings":
                     options.timings = true;
+                    continue;
+                case "--verbose":
+                    options.verbose = true;
                     continue;
                 case "--headless":
                     options.headless = true;

@@ -157,7 +157,8 @@ public sealed class ContentErrorTests : IDisposable
 
             ContentLibrary library = folder.Open();
 
-            Assert.Empty(library.ListResources("Linked"));
+            // refused, not read as an empty folder
+            Assert.Throws<ContentException>(() => library.ListResources("Linked"));
             Assert.False(library.TryGetResource("Linked", "Secret", out _));
             Assert.False(library.Exists("Key"));
         }

@@ -77,12 +77,20 @@ public sealed class ProgramConsoleTests : IDisposable
     [InlineData(true, "unknown scene", "^There is no scene 'Nowhere' in .+; scenes: Loader$")]
     [InlineData(false, "damaged scene", "^scenes/Loader\\.scene\\.json")]
     [InlineData(true, "damaged scene", "^scenes/Loader\\.scene\\.json")]
+    [InlineData(true, "linked scene", "^Scene 'Loader' is refused: 'scenes/Loader\\.scene\\.json' is a symbolic link$")]
     public void Content_that_cannot_start_is_refused_in_one_line(bool headless, string fault, string expected)
     {
         using TempDirectory content = new("bad-content");
+        using TempDirectory outside = new("outside-content");
         Directory.CreateDirectory(Path.Combine(content.path, "scenes"));
-        File.WriteAllText(Path.Combine(content.path, "scenes", "Loader.scene.json"),
+        string scene = Path.Combine(fault == "linked scene" ? outside.path : content.path, "scenes", "Loader.scene.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(scene)!);
+        File.WriteAllText(scene,
             fault == "damaged scene" ? """{ "roots": [ { "name": "Broken", "components": [ { "type": "noSuchType" } ] } ] }""" : """{ "roots": [] }""");
+        if (fault == "linked scene")
+        {
+            File.CreateSymbolicLink(Path.Combine(content.path, "scenes", "Loader.scene.json"), scene);
+        }
         List<string> args = ["--content", content.path, "--data", data];
         if (fault == "unknown scene")
         {
@@ -100,6 +108,126 @@ public sealed class ProgramConsoleTests : IDisposable
         Assert.Equal(1, game.exitCode);
         string line = Assert.Single(game.log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Matches(expected, line);
+    }
+
+    public enum ContentFault
+    {
+        NotJson,
+        UnknownTypeKey,
+        FieldLeftOut,
+        WrongType,
+        MissingBlueprint,
+        MissingAsset,
+        RegistryBehindLink,
+        ServiceNamedTwice,
+        ServiceFieldLeftOut,
+        ResourceFolderBehindLink,
+    }
+
+    /// <summary>
+    /// A fault in the game's content, met while the game starts headless, ends the program with 1 and its
+    /// reason in the line that names the file and field: no stack trace follows it, and the other lines
+    /// only say where the start-up ended and how many errors there were. With --verbose the trace is written.
+    /// </summary>
+    [Theory]
+    [InlineData(ContentFault.NotJson, false, "blueprints/services/AnalyticsService.blueprint.json: is not valid JSON (line 1): ")]
+    [InlineData(ContentFault.NotJson, true, "blueprints/services/AnalyticsService.blueprint.json: is not valid JSON (line 1): ")]
+    [InlineData(ContentFault.UnknownTypeKey, false, "blueprints/services/TimeService.blueprint.json: object 'TimeService', component 'noSuchService': unknown type key 'noSuchService'")]
+    [InlineData(ContentFault.FieldLeftOut, false, "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': is not set; the start-up needs the service registry blueprint")]
+    [InlineData(ContentFault.WrongType, false, "blueprints/services/AnalyticsService.blueprint.json: object 'AnalyticsService', component 'analyticsService', field 'postTimeoutSeconds': expected a number")]
+    [InlineData(ContentFault.MissingBlueprint, false, "blueprints/services/ServiceRegistry.blueprint.json: object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[6]': there is no blueprint 'blueprints/services/NoSuchService'")]
+    [InlineData(ContentFault.MissingAsset, false, "blueprints/services/TimeService.blueprint.json: object 'TimeService', component 'timeService', field 'persistenceServiceLocator': there is no data asset 'assets/locators/Nope'")]
+    [InlineData(ContentFault.RegistryBehindLink, false, "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': blueprint 'blueprints/services/ServiceRegistry' is refused: 'blueprints/services/ServiceRegistry.blueprint.json' is a symbolic link")]
+    [InlineData(ContentFault.ServiceNamedTwice, false, "blueprints/services/ServiceRegistry.blueprint.json: object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/services/AnalyticsService' is named twice, also at installedServiceBlueprints[2]; each service is installed once")]
+    [InlineData(ContentFault.ServiceFieldLeftOut, false, "blueprints/services/ItemRegistryService.blueprint.json: object 'ItemRegistryService', component 'itemRegistryService', field 'parameterRegistryServiceLocator': is not set")]
+    [InlineData(ContentFault.ResourceFolderBehindLink, false, "resources/Craft Recipes: resource folder 'Craft Recipes' is refused: 'resources/Craft Recipes' is a symbolic link")]
+    public void A_content_fault_is_its_one_line_without_a_stack_trace(ContentFault fault, bool verbose, string expected)
+    {
+        using TempDirectory content = new("faulty-content");
+        using TempDirectory outside = new("outside-content");
+        CopyShippedContent(content.path);
+        Damage(content.path, outside.path, fault);
+        List<string> args = ["--content", content.path, "--data", data, "--headless", "--frames", "300"];
+        if (verbose)
+        {
+            args.Add("--verbose");
+        }
+
+        using GameProcess game = GameProcess.Start(null, args.ToArray());
+        Assert.True(game.WaitForExit(GameProcess.RunLimit), "the program did not finish:\n" + game.log);
+        output.WriteLine(game.log);
+
+        Assert.Equal(1, game.exitCode);
+        string[] lines = game.log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("Exception: ContentException: " + expected, lines[0], StringComparison.Ordinal);
+        bool IsTrace(string line) => line.StartsWith("at ", StringComparison.Ordinal) || line.StartsWith("--- End of", StringComparison.Ordinal);
+        if (verbose)
+        {
+            Assert.Contains(lines, IsTrace);
+            return;
+        }
+        Assert.DoesNotContain(lines, IsTrace);
+        Assert.All(lines[1..], line => Assert.Matches(@"^(Error: The start-up ended at ""Create service registry"": |\d+ errors were logged while running 'Loader'\.$)", line));
+    }
+
+    private static void CopyShippedContent(string target)
+    {
+        string from = Path.Combine(GameProcess.RepositoryRoot, "content");
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(target, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    private static void Damage(string content, string outside, ContentFault fault)
+    {
+        void Replace(string file, string find, string replacement)
+        {
+            string path = Path.Combine(content, file);
+            string text = File.ReadAllText(path);
+            Assert.Contains(find, text, StringComparison.Ordinal);
+            File.WriteAllText(path, text.Replace(find, replacement, StringComparison.Ordinal));
+        }
+        const string registry = "blueprints/services/ServiceRegistry.blueprint.json";
+        switch (fault)
+        {
+            case ContentFault.NotJson:
+                File.WriteAllText(Path.Combine(content, "blueprints/services/AnalyticsService.blueprint.json"), "{ bad");
+                break;
+            case ContentFault.UnknownTypeKey:
+                Replace("blueprints/services/TimeService.blueprint.json", "\"timeService\"", "\"noSuchService\"");
+                break;
+            case ContentFault.FieldLeftOut:
+                Replace("scenes/Main.scene.json", "\"serviceRegistryBlueprint\": {\n            \"blueprint\": \"blueprints/services/ServiceRegistry\"\n          },", string.Empty);
+                break;
+            case ContentFault.WrongType:
+                Replace("blueprints/services/AnalyticsService.blueprint.json", "\"postTimeoutSeconds\": 30", "\"postTimeoutSeconds\": \"thirty\"");
+                break;
+            case ContentFault.MissingBlueprint:
+                Replace(registry, "blueprints/services/TimeService\"", "blueprints/services/NoSuchService\"");
+                break;
+            case ContentFault.MissingAsset:
+                Replace("blueprints/services/TimeService.blueprint.json", "assets/locators/PersistenceServiceLocator", "assets/locators/Nope");
+                break;
+            case ContentFault.RegistryBehindLink:
+                string away = Path.Combine(outside, "ServiceRegistry.blueprint.json");
+                File.Move(Path.Combine(content, registry), away);
+                File.CreateSymbolicLink(Path.Combine(content, registry), away);
+                break;
+            case ContentFault.ServiceFieldLeftOut:
+                Replace("blueprints/services/ItemRegistryService.blueprint.json", "\"parameterRegistryServiceLocator\": { \"asset\": \"assets/locators/ParameterRegistryServiceLocator\" },", string.Empty);
+                break;
+            case ContentFault.ResourceFolderBehindLink:
+                string folder = Path.Combine(outside, "Craft Recipes");
+                Directory.Move(Path.Combine(content, "resources", "Craft Recipes"), folder);
+                Directory.CreateSymbolicLink(Path.Combine(content, "resources", "Craft Recipes"), folder);
+                break;
+            case ContentFault.ServiceNamedTwice:
+                Replace(registry, "{ \"blueprint\": \"blueprints/services/SessionService\" },", "{ \"blueprint\": \"blueprints/services/AnalyticsService\" },");
+                break;
+        }
     }
 
     /// <summary>Where a sound output is found without opening one: a sound server's socket, or a playback device (not a capture one).</summary>

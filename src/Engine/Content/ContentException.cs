@@ -55,6 +55,17 @@ public sealed class ContentException : Exception
     }
 }
 
+/// <summary>
+/// Where a component built from content was written: the file, the object's path in it and the
+/// component's type key. Game code that finds a field it cannot work with reports it here, as the
+/// content library reports what it cannot read.
+/// </summary>
+public sealed record ContentOrigin(string file, string objectPath, string component)
+{
+    /// <summary>The fault of one field of this component, e.g. "installedServiceBlueprints[3]".</summary>
+    public ContentException Fault(string field, string problem) => new(file, objectPath, component, field, problem);
+}
+
 /// <summary>Where in a file a value is being read; makes the errors.</summary>
 internal readonly record struct Where(string file, string? objectPath, string? component, string? field)
 {

@@ -100,7 +100,7 @@ public sealed partial class ContentLibrary
     {
         if (!scenes.TryGetValue(sceneName, out string? path))
         {
-            throw new ArgumentException($"There is no scene named '{sceneName}'", nameof(sceneName));
+            throw new ArgumentException(DescribeMissingScene(sceneName), nameof(sceneName));
         }
         FileModel model;
         lock (gate)
@@ -139,6 +139,7 @@ public sealed partial class ContentLibrary
         foreach (ComponentModel componentModel in model.components)
         {
             Component component = (Component)TypeShape.Of(componentModel.type).Create();
+            component.contentOrigin = componentModel.origin;
             if (!componentModel.enabled && component is Behaviour behaviour)
             {
                 behaviour.enabled = false;

@@ -70,6 +70,7 @@ public sealed partial class ContentLibrary
                 continue;
             }
             Component to = (Component)TypeShape.Of(from.GetType()).Create();
+            to.contentOrigin = from.contentOrigin;
             if (from is Behaviour { enabled: false } && to is Behaviour behaviour)
             {
                 behaviour.enabled = false;

@@ -98,7 +98,7 @@ public sealed partial class ContentLibrary
         }
         if (!files.TryGetValue(path, out ContentFile? file) || file.kind != ContentFileKind.Asset)
         {
-            throw referencedFrom.Fail($"there is no data asset '{path}'");
+            throw Missing(referencedFrom, "data asset", path, AssetExtension);
         }
         using JsonDocument document = ReadJson(file);
         Where where = new(file.file, null, null, null);
@@ -253,7 +253,7 @@ public sealed partial class ContentLibrary
                         throw componentAt.Field("enabled").Fail($"'{key}' is not a behaviour and cannot be disabled");
                     }
                 }
-                ComponentModel component = new(key, type, enabled);
+                ComponentModel component = new(key, type, enabled) { origin = new ContentOrigin(componentAt.file, componentAt.objectPath ?? "(root)", key) };
                 model.components.Add(component);
                 parse.components.Add((component, entry, componentAt));
             }
@@ -279,7 +279,7 @@ public sealed partial class ContentLibrary
         ContentPaths.Check(blueprintPath, entryAt.Field("blueprint"));
         if (!files.TryGetValue(blueprintPath, out ContentFile? file) || file.kind != ContentFileKind.Blueprint)
         {
-            throw entryAt.Field("blueprint").Fail($"there is no blueprint '{blueprintPath}'");
+            throw Missing(entryAt.Field("blueprint"), "blueprint", blueprintPath, BlueprintExtension);
         }
         FileModel nested = GetModel(file, entryAt.Field("blueprint"));
         ObjectModel inner = nested.roots[0];
@@ -660,7 +660,7 @@ public sealed partial class ContentLibrary
         ContentPaths.Check(path, at);
         if (!files.TryGetValue(path, out ContentFile? file) || file.kind != ContentFileKind.Blueprint)
         {
-            throw at.Fail($"there is no blueprint '{path}'");
+            throw Missing(at, "blueprint", path, BlueprintExtension);
         }
         // parsed on first use: a blueprint may hold a handle to itself
         return Handle(path);

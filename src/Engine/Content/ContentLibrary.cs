@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.IO.Enumeration;
 using System.Reflection;
 using Engine.Scenes;
 
@@ -28,6 +29,7 @@ public sealed partial class ContentLibrary : ISceneSource
     private readonly Dictionary<string, DataAsset> assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Blueprint> handles = new(StringComparer.Ordinal);
     private readonly HashSet<string> parsing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> refusedLinks = new(StringComparer.Ordinal);
     private List<string>? assetsInLoad;
 
     /// <summary>Indexes every content file under <paramref name="rootDirectory"/>; nothing is parsed yet.</summary>
@@ -74,7 +76,7 @@ public sealed partial class ContentLibrary : ISceneSource
             ContentPaths.Check(path, where);
             if (!files.TryGetValue(path, out ContentFile? file) || file.kind != ContentFileKind.Blueprint)
             {
-                throw where.Fail("there is no blueprint at this path");
+                throw Missing(where, "blueprint", path, BlueprintExtension);
             }
             GetModel(file, where);
             return Handle(path);
@@ -100,10 +102,16 @@ public sealed partial class ContentLibrary : ISceneSource
     }
 
     /// <summary>The blueprint names in a resource folder (content/resources/&lt;folder&gt;), in ordinal order; empty for an unknown folder.</summary>
+    /// <exception cref="ContentException">The folder, or one on the way to it, is a symbolic link: it is refused, not read as empty.</exception>
     public IReadOnlyList<string> ListResources(string folder)
     {
         if (!resources.TryGetValue(folder, out SortedDictionary<string, string>? entries))
         {
+            string path = ResourcesFolder + folder;
+            if (RefusedLinkProblem(path + "/") is { } refused)
+            {
+                throw new ContentException(path, null, null, null, $"resource folder '{folder}' is refused: {refused}");
+            }
             return Array.Empty<string>();
         }
         return new List<string>(entries.Keys);
@@ -161,6 +169,40 @@ public sealed partial class ContentLibrary : ISceneSource
     /// <summary>True when content/scenes holds a scene of exactly this name.</summary>
     public bool HasScene(string sceneName) => scenes.ContainsKey(sceneName);
 
+    /// <summary>Why there is no scene of this name: none was found, or its file is behind a symbolic link.</summary>
+    public string DescribeMissingScene(string sceneName)
+    {
+        string file = ScenesFolder + sceneName + SceneExtension;
+        return RefusedLinkProblem(file) is { } refused ? $"Scene '{sceneName}' is refused: {refused}" : $"There is no scene named '{sceneName}'";
+    }
+
+    /// <summary>
+    /// When the file at <paramref name="file"/> (relative to content/, with its extension) is not in the
+    /// index because it, or a folder on the way to it, is a symbolic link, what to say of that link; null
+    /// otherwise. Links are refused, never followed, so such a file is not missing but refused.
+    /// </summary>
+    public string? RefusedLinkProblem(string file)
+    {
+        if (refusedLinks.Count == 0)
+        {
+            return null;
+        }
+        for (int slash = file.IndexOf('/'); slash > 0; slash = file.IndexOf('/', slash + 1))
+        {
+            if (refusedLinks.Contains(file[..slash]))
+            {
+                return RefusedLink(file[..slash]);
+            }
+        }
+        return refusedLinks.Contains(file) ? RefusedLink(file) : null;
+    }
+
+    private static string RefusedLink(string link) => $"'{link}' is a symbolic link";
+
+    /// <summary>There is no such file of this kind: missing, or refused behind a symbolic link.</summary>
+    private ContentException Missing(Where at, string kind, string path, string extension) =>
+        at.Fail(RefusedLinkProblem(path + extension) is { } refused ? $"{kind} '{path}' is refused: {refused}" : $"there is no {kind} '{path}'");
+
     IReadOnlyList<SceneObject> ISceneSource.BuildScene(Hosting.GameHost host, string sceneName, Action<float> progress) =>
         BuildScene(host, sceneName, progress);
 
@@ -170,12 +212,26 @@ public sealed partial class ContentLibrary : ISceneSource
         {
             RecurseSubdirectories = true,
             IgnoreInaccessible = true,
-            MatchCasing = MatchCasing.CaseSensitive,
-            // links could lead outside content/, so they are not followed
-            AttributesToSkip = FileAttributes.ReparsePoint | FileAttributes.Hidden | FileAttributes.System,
+            AttributesToSkip = FileAttributes.Hidden | FileAttributes.System,
         };
-        foreach (string fullPath in Directory.EnumerateFiles(rootDirectory, "*.json", options))
+        // links could lead outside content/, so they are neither followed nor read; each is kept by its
+        // path, for a reference to what lies behind one to say so instead of calling the file missing
+        FileSystemEnumerable<(string fullPath, bool isLink)> walk = new(
+            rootDirectory,
+            static (ref FileSystemEntry entry) => (entry.ToFullPath(), (entry.Attributes & FileAttributes.ReparsePoint) != 0),
+            options)
         {
+            ShouldIncludePredicate = static (ref FileSystemEntry entry) =>
+                (entry.Attributes & FileAttributes.ReparsePoint) != 0 || (!entry.IsDirectory && entry.FileName.EndsWith(".json", StringComparison.Ordinal)),
+            ShouldRecursePredicate = static (ref FileSystemEntry entry) => (entry.Attributes & FileAttributes.ReparsePoint) == 0,
+        };
+        foreach ((string fullPath, bool isLink) in walk)
+        {
+            if (isLink)
+            {
+                refusedLinks.Add(Path.GetRelativePath(rootDirectory, fullPath).Replace(Path.DirectorySeparatorChar, '/'));
+                continue;
+            }
             string relative = Path.GetRelativePath(rootDirectory, fullPath).Replace(Path.DirectorySeparatorChar, '/');
             ContentFileKind kind;
             string extension;

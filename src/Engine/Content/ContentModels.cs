@@ -80,6 +80,9 @@ internal sealed class ComponentModel
 
     public bool enabled { get; }
 
+    /// <summary>The file, object and key this component was written under, handed to each copy.</summary>
+    public ContentOrigin? origin { get; set; }
+
     public FieldNode[] fields { get; set; } = Array.Empty<FieldNode>();
 }
 

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using Engine.Content;
 
 namespace Engine.Device;
 
@@ -28,6 +29,13 @@ public sealed class Log
     /// <summary>Lowest level written to <see cref="output"/>; listeners get everything.</summary>
     public LogLevel minimumOutputLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>
+    /// Writes the stack trace of every exception to <see cref="output"/>. Without it, a fault in the
+    /// content is written as its one line, which names the file, the object and the field; listeners
+    /// get the trace either way.
+    /// </summary>
+    public bool verbose { get; set; }
+
     /// <summary>Raised for every message, on the thread that logged it.</summary>
     public event Action<LogEntry>? messageReceived;
 
@@ -42,9 +50,22 @@ public sealed class Log
         Write(new LogEntry(LogLevel.Error, message, Environment.StackTrace, context));
 
     public void Exception(Exception error, object? context = null) =>
-        Write(new LogEntry(LogLevel.Exception, $"{error.GetType().Name}: {error.Message}", error.StackTrace ?? string.Empty, context));
+        Write(new LogEntry(LogLevel.Exception, $"{error.GetType().Name}: {error.Message}", error.StackTrace ?? string.Empty, context), IsContentFault(error));
 
-    private void Write(LogEntry entry)
+    /// <summary>True when the fault is a mistake in a content file, also one wrapped by what met it.</summary>
+    public static bool IsContentFault(Exception error)
+    {
+        for (Exception? walk = error; walk is not null; walk = walk.InnerException)
+        {
+            if (walk is ContentException)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Write(LogEntry entry, bool traceOnlyWhenVerbose = false)
     {
         lock (recent)
         {
@@ -60,7 +81,7 @@ public sealed class Log
         {
             string where = entry.context is null ? string.Empty : $" [{entry.context}]";
             writer.WriteLine($"{entry.level}: {entry.message}{where}");
-            if (entry.level == LogLevel.Exception && entry.stackTrace.Length > 0)
+            if (entry.level == LogLevel.Exception && entry.stackTrace.Length > 0 && (verbose || !traceOnlyWhenVerbose))
             {
                 writer.WriteLine(entry.stackTrace);
             }

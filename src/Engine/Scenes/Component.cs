@@ -21,6 +21,9 @@ public abstract class Component : EngineObject
         set => sceneObject.name = value;
     }
 
+    /// <summary>Where the component was written in content, when it was built from a blueprint or scene; null for one made in code.</summary>
+    public Content.ContentOrigin? contentOrigin { get; internal set; }
+
     /// <summary>The host running this component's scene.</summary>
     public GameHost host => sceneObject.host;
 

@@ -19,6 +19,9 @@ public interface ISceneSource
 {
     bool HasScene(string sceneName);
 
+    /// <summary>Why <see cref="HasScene"/> is false for this name, in one sentence.</summary>
+    string DescribeMissingScene(string sceneName) => $"There is no scene named '{sceneName}'";
+
     /// <summary>
     /// Builds the scene's roots. May run on a worker thread: it must only create inert objects.
     /// <paramref name="progress"/> receives values in 0..1 as the build goes.
@@ -371,7 +374,7 @@ public sealed class SceneManager
     {
         if (source is null || !source.HasScene(sceneName))
         {
-            throw new ArgumentException($"There is no scene named '{sceneName}'", nameof(sceneName));
+            throw new ArgumentException(source?.DescribeMissingScene(sceneName) ?? $"There is no scene named '{sceneName}'", nameof(sceneName));
         }
         return source;
     }

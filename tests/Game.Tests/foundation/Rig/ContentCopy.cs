@@ -10,6 +10,9 @@ public sealed class ContentCopy : IDisposable
 {
     private readonly TempFolder folder = new();
 
+    // where what a link of the copy points at is kept, outside the copy
+    private readonly TempFolder outside = new();
+
     public ContentCopy()
     {
         string from = ShippedServicesTests.RepositoryContent();
@@ -37,5 +40,27 @@ public sealed class ContentCopy : IDisposable
         return this;
     }
 
-    public void Dispose() => folder.Dispose();
+    /// <summary>Moves a file or folder (its path under content/) out of the copy and puts a symbolic link to it in its place.</summary>
+    public ContentCopy LinkInstead(string relative)
+    {
+        string inside = Path.Combine(path, relative);
+        string away = Path.Combine(outside.path, Path.GetFileName(relative));
+        if (Directory.Exists(inside))
+        {
+            Directory.Move(inside, away);
+            Directory.CreateSymbolicLink(inside, away);
+        }
+        else
+        {
+            File.Move(inside, away);
+            File.CreateSymbolicLink(inside, away);
+        }
+        return this;
+    }
+
+    public void Dispose()
+    {
+        folder.Dispose();
+        outside.Dispose();
+    }
 }

@@ -27,7 +27,22 @@ public sealed class StartupContentFaultTests : IDisposable
         ItemStoredInItself,
         RecipeMakingANonItem,
         TextThatIsNotUTF8,
+        ServiceNamedTwice,
+        SecondPersistenceService,
+        EmptyServiceSlot,
+        SlotOfNoService,
+        ItemsFolderBehindLink,
+        ItemBehindLink,
+        ServiceFieldLeftOut,
+        InitializerFieldLeftOut,
+        LocatorOfAnotherService,
+        RegistryBehindLink,
+        GameSceneBehindLink,
+        MergeLevelsBehindLink,
     }
+
+    private const string Registry = "blueprints/services/ServiceRegistry.blueprint.json";
+    private const string SessionSlot = "{ \"blueprint\": \"blueprints/services/SessionService\" },";
 
     [Theory]
     [InlineData(Mistake.UnknownServiceField, "blueprints/services/CraftRegistryService.blueprint.json: object 'CraftRegistryService', component 'craftRegistryService', field 'bogus': CraftRegistryService has no field of this name")]
@@ -41,6 +56,13 @@ public sealed class StartupContentFaultTests : IDisposable
     [InlineData(Mistake.ItemStoredInItself, "resources/Items/Lamp Oil.blueprint.json: object 'Lamp Oil', component 'item', field 'storageItem': an item cannot be its own storage item")]
     [InlineData(Mistake.RecipeMakingANonItem, "resources/Craft Recipes/Brick.blueprint.json: object 'Brick', component 'craftRecipe', field 'output': 'blueprints/services/FailureService' is not an item")]
     [InlineData(Mistake.TextThatIsNotUTF8, "resources/Items/Stone.blueprint.json: is not UTF-8 text (line 9): byte 0xE9 is not a UTF-8 character")]
+    [InlineData(Mistake.ServiceNamedTwice, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/services/AnalyticsService' is named twice, also at installedServiceBlueprints[2]; each service is installed once")]
+    [InlineData(Mistake.SecondPersistenceService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/services/DocStorePersistenceService' gives way to the settings' 'blueprints/services/JSONPersistenceService', a second JSONPersistenceService after installedServiceBlueprints[1]; each service is installed once")]
+    [InlineData(Mistake.EmptyServiceSlot, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': is empty; each slot names a service blueprint")]
+    [InlineData(Mistake.SlotOfNoService, Registry + ": object 'ServiceRegistry', component 'serviceRegistry', field 'installedServiceBlueprints[3]': blueprint 'blueprints/worlds/Combat World' holds no service on its root")]
+    [InlineData(Mistake.ItemsFolderBehindLink, "resources/Items: resource folder 'Items' is refused: 'resources/Items' is a symbolic link")]
+    [InlineData(Mistake.ServiceFieldLeftOut, "blueprints/services/ItemRegistryService.blueprint.json: object 'ItemRegistryService', component 'itemRegistryService', field 'parameterRegistryServiceLocator': is not set")]
+    [InlineData(Mistake.ItemBehindLink, "assets/constants/Constants.asset.json: field 'stone': blueprint 'resources/Items/Stone' is refused: 'resources/Items/Stone.blueprint.json' is a symbolic link")]
     public void The_loading_screen_and_the_last_log_line_name_the_first_fault_with_its_file_and_field(Mistake mistake, string fault)
     {
         using ContentCopy content = Damage(new ContentCopy(), mistake);
@@ -53,8 +75,47 @@ public sealed class StartupContentFaultTests : IDisposable
         Assert.DoesNotContain(game.errors, e => e.Contains("is not installed", StringComparison.Ordinal) || e.Contains("before the save was loaded", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Mistakes met elsewhere than in the registry's own installation: the loading screen shows the step
+    /// (none when the start-up still finishes) and the log one error that names the file and field.
+    /// </summary>
+    [Theory]
+    [InlineData(Mistake.InitializerFieldLeftOut, "Create service registry", "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': is not set; the start-up needs the service registry blueprint")]
+    [InlineData(Mistake.LocatorOfAnotherService, "Load save state", "assets/locators/TimeServiceLocator.asset.json: field 'service': blueprint 'blueprints/services/SessionService' holds a SessionService, which is no ITimeService")]
+    [InlineData(Mistake.RegistryBehindLink, "Load Main", "scenes/Main.scene.json: object 'Game Initializer', component 'gameInitializer', field 'serviceRegistryBlueprint': blueprint 'blueprints/services/ServiceRegistry' is refused: 'blueprints/services/ServiceRegistry.blueprint.json' is a symbolic link")]
+    [InlineData(Mistake.GameSceneBehindLink, "Load Main", "Scene 'Main' is refused: 'scenes/Main.scene.json' is a symbolic link.")]
+    [InlineData(Mistake.MergeLevelsBehindLink, null, "Merge level 'O1 Lantern Landing' is refused: 'resources/Merge Levels' is a symbolic link; the board stays empty.")]
+    public void A_fault_outside_the_registry_is_one_error_naming_its_file_and_field(Mistake mistake, string? step, string fault)
+    {
+        using ContentCopy content = Damage(new ContentCopy(), mistake);
+        using HeadlessGame game = new(data.path, contentFolder: content.path);
+        Assert.True(game.StepUntil(() => game.loader?.showsError == true || game.FindRoot(SceneLoader.LoaderSceneName, "Loading Screen") is null), string.Join(" | ", game.errors));
+
+        if (step is null)
+        {
+            Assert.Null(game.initializer!.currentRun!.fault);
+        }
+        else
+        {
+            Assert.Equal(SceneLoader.GetStartupFaultText(step, fault), game.LoaderText("Error/Panel/Detail"));
+        }
+        Assert.Contains(fault, Assert.Single(game.errors), StringComparison.Ordinal);
+    }
+
     private static ContentCopy Damage(ContentCopy content, Mistake mistake) => mistake switch
     {
+        Mistake.ServiceNamedTwice => content.Replace(Registry, SessionSlot, "{ \"blueprint\": \"blueprints/services/AnalyticsService\" },"),
+        Mistake.SecondPersistenceService => content.Replace(Registry, SessionSlot, "{ \"blueprint\": \"blueprints/services/DocStorePersistenceService\" },"),
+        Mistake.EmptyServiceSlot => content.Replace(Registry, SessionSlot, "null,"),
+        Mistake.SlotOfNoService => content.Replace(Registry, SessionSlot, "{ \"blueprint\": \"blueprints/worlds/Combat World\" },"),
+        Mistake.ItemsFolderBehindLink => content.LinkInstead("resources/Items"),
+        Mistake.ItemBehindLink => content.LinkInstead("resources/Items/Stone.blueprint.json"),
+        Mistake.ServiceFieldLeftOut => content.Replace("blueprints/services/ItemRegistryService.blueprint.json", "\"parameterRegistryServiceLocator\": { \"asset\": \"assets/locators/ParameterRegistryServiceLocator\" },", string.Empty),
+        Mistake.InitializerFieldLeftOut => content.Replace("scenes/Main.scene.json", "\"serviceRegistryBlueprint\": {\n            \"blueprint\": \"blueprints/services/ServiceRegistry\"\n          },", string.Empty),
+        Mistake.LocatorOfAnotherService => content.Replace("assets/locators/TimeServiceLocator.asset.json", "blueprints/services/TimeService", "blueprints/services/SessionService"),
+        Mistake.RegistryBehindLink => content.LinkInstead(Registry),
+        Mistake.GameSceneBehindLink => content.LinkInstead("scenes/Main.scene.json"),
+        Mistake.MergeLevelsBehindLink => content.LinkInstead("resources/Merge Levels"),
         Mistake.UnknownServiceField => content.Replace("blueprints/services/CraftRegistryService.blueprint.json", "\"type\": \"craftRegistryService\",", "\"type\": \"craftRegistryService\", \"bogus\": 3,"),
         Mistake.NegativeStoredRecordLimit => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"maxStoredEvents\": 1000", "\"maxStoredEvents\": -1"),
         Mistake.NoStoredRecords => content.Replace("blueprints/services/AnalyticsService.blueprint.json", "\"maxStoredEvents\": 1000", "\"maxStoredEvents\": 0"),

@@ -1,4 +1,3 @@
-using System;
 using Engine.Content;
 using Engine.Scenes;
 using Craft.Registry.Interface;
@@ -29,7 +28,7 @@ public sealed class CraftRegistryService : Service, ICraftRegistryService, IPrep
             DefinitionFolders.Check<CraftRecipe>(content, CraftRecipesFolder, static (recipe, _) => recipe.GetOutput() is not null ? null
                 : ("output", recipe.output is null ? "names no item; a recipe makes one item" : "'" + recipe.output.path + "' is not an item"));
         }
-        (parameterRegistryServiceLocator ?? throw new InvalidOperationException("Service '" + sceneObject.name + "' has no parameterRegistryServiceLocator."))
+        UnsetField.Require(this, parameterRegistryServiceLocator, "Service '" + sceneObject.name + "' has no parameterRegistryServiceLocator.")
             .Get()
             .LoadParameters<CraftRecipeReference, ICraftRecipe>(CraftRecipesFolder, null, null, null);
     }

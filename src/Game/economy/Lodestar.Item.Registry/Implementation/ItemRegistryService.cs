@@ -1,6 +1,5 @@
 using Engine.Content;
 using Engine.Scenes;
-using System;
 using System.Diagnostics.CodeAnalysis;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
@@ -17,7 +16,7 @@ public sealed class ItemRegistryService : Service, IItemRegistryService, IPrepar
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
 
     private IParameterRegistryService parameterRegistry =>
-        (parameterRegistryServiceLocator ?? throw new InvalidOperationException("ItemRegistryService has no parameter registry service locator.")).Get();
+        UnsetField.Require(this, parameterRegistryServiceLocator, "ItemRegistryService has no parameter registry service locator.").Get();
 
     /// <summary>Refuses the folder, naming the file, when an item is named unlike its file or is its own storage item.</summary>
     /// <summary>The items' definitions, built ahead on the loading worker for the initialization to take.</summary>

@@ -59,6 +59,6 @@ public sealed class ItemTransactionService : Service, IItemTransactionService
         IEnumerable<ItemStack>? itemStacksLost) =>
         transactions.CreateTransaction(inventory, capacityExceedBehavior, resolvePendingImmediately, responsibleObject, itemStacksGained, itemStacksLost);
 
-    private InvalidOperationException MissingLocator(string field) =>
-        new("Service '" + sceneObject.name + "' has no " + field + ".");
+    private Exception MissingLocator(string field) =>
+        UnsetField.Fault(this, field, "Service '" + sceneObject.name + "' has no " + field + ".");
 }

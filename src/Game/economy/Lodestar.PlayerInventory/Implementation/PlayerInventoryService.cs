@@ -63,7 +63,7 @@ public sealed class PlayerInventoryService : BasePersistenceClientService, IPlay
 
     private T Locate<T>(ServiceLocator<T>? locator, string field)
         where T : class, IService =>
-        (locator ?? throw new InvalidOperationException("Service '" + sceneObject.name + "' has no " + field + ".")).Get();
+        (locator ?? throw UnsetField.Fault(this, field, "Service '" + sceneObject.name + "' has no " + field + ".")).Get();
 
     /// <summary>Records where the two inventories are saved; writes only what differs.</summary>
     public readonly struct SetInventoryStateGuidMutator : IPersistenceMutator<PlayerInventoryState>

@@ -61,5 +61,5 @@ public sealed class PlayerLevelService : BasePersistenceClientService, IPlayerLe
 
     private T Locate<T>(ServiceLocator<T>? locator, string field)
         where T : class, IService =>
-        (locator ?? throw new InvalidOperationException("Service '" + sceneObject.name + "' has no " + field + ".")).Get();
+        (locator ?? throw UnsetField.Fault(this, field, "Service '" + sceneObject.name + "' has no " + field + ".")).Get();
 }

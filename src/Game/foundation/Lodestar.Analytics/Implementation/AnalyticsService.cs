@@ -215,9 +215,9 @@ public sealed class AnalyticsService : BasePersistenceClientService, IAnalyticsS
         {
             return sessionServiceLocator.Get().GetSessionNumber();
         }
-        catch (InvalidOperationException)
+        catch (Exception wiring) when (wiring is InvalidOperationException or ContentException)
         {
-            // asked during installation, before the session service exists
+            // asked during installation, before the session service exists (or a locator wired wrong, reported where it is used)
             return 0;
         }
     }

@@ -22,7 +22,7 @@ public sealed class FailureService : Service, IFailureService
             {
                 analyticsServiceLocator.Get().LogError(message);
             }
-            catch (InvalidOperationException wiring)
+            catch (Exception wiring) when (wiring is InvalidOperationException or ContentException)
             {
                 // a report must never end the caller; the wiring fault itself goes to the log
                 host.log.Exception(wiring, this);

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using Engine.Content;
 using Engine.Hosting;
 using Engine.Scenes;
@@ -115,7 +116,7 @@ public sealed class ServiceRegistry : Behaviour, IPreparesInBackground
             Type type = created.GetType();
             if (!servicesByType.TryAdd(type, created))
             {
-                throw new InvalidOperationException("Attempted to register multiple services of type '" + TypeNames.Of(type) + "'.");
+                throw TwiceInstalled(i, type);
             }
             if (replaced is not null && replaced != type)
             {
@@ -192,6 +193,11 @@ public sealed class ServiceRegistry : Behaviour, IPreparesInBackground
     private Service CreateFromBlueprint(int index, out Type? replaced)
     {
         Blueprint blueprint = ChooseBlueprint(index, out replaced);
+        // asked before the copy comes to life: a blueprint of something else would start up as a service's slot
+        if (FindServiceClass(blueprint) is null)
+        {
+            throw SlotFault(index, $"blueprint '{blueprint.path}' holds no service on its root");
+        }
         PreparedCopy? prepared = preparedServices is { } copies && index < copies.Length ? copies[index] : null;
         SceneObject made = prepared is not null && prepared.blueprint == blueprint && !prepared.isTaken
             ? prepared.Instantiate(sceneObject)
@@ -200,12 +206,42 @@ public sealed class ServiceRegistry : Behaviour, IPreparesInBackground
             ?? throw new InvalidOperationException($"Service blueprint '{blueprint.path}' holds no service on its root.");
     }
 
+    // A second slot for one service: in content, the registry's file and field and the blueprint named twice
+    private Exception TwiceInstalled(int index, Type type)
+    {
+        string typeName = TypeNames.Of(type);
+        if (serviceFactories is not null)
+        {
+            return new InvalidOperationException("Attempted to register multiple services of type '" + typeName + "'.");
+        }
+        int first = installed.FindIndex(service => service.GetType() == type);
+        Blueprint listed = installedServiceBlueprints[index];
+        Blueprint? earlier = first >= 0 ? installedServiceBlueprints[first] : null;
+        string earlierField = string.Create(CultureInfo.InvariantCulture, $"installedServiceBlueprints[{first}]");
+        Blueprint chosen = ChooseBlueprint(index, out _);
+        string problem = earlier == listed
+            ? $"blueprint '{listed.path}' is named twice, also at {earlierField}; each service is installed once"
+            : chosen != listed
+                ? $"blueprint '{listed.path}' gives way to the settings' '{chosen.path}', a second {typeName} after {earlierField}; each service is installed once"
+                : $"blueprint '{listed.path}' installs a second {typeName}, after '{earlier?.path}' at {earlierField}; each service is installed once";
+        return SlotFault(index, problem);
+    }
+
+    // a slot's fault: in content, named by the registry's file and the slot's field
+    private Exception SlotFault(int index, string problem)
+    {
+        string field = string.Create(CultureInfo.InvariantCulture, $"installedServiceBlueprints[{index}]");
+        return contentOrigin is { } origin
+            ? origin.Fault(field, problem)
+            : new InvalidOperationException($"Service registry '{sceneObject.name}', {field}: {problem}.");
+    }
+
     // the slot's blueprint, or the settings' persistence blueprint in place of the listed one
     private Blueprint ChooseBlueprint(int index, out Type? replaced)
     {
         replaced = null;
         Blueprint blueprint = installedServiceBlueprints[index]
-            ?? throw new InvalidOperationException($"Service registry '{sceneObject.name}' has an empty blueprint slot at {index}.");
+            ?? throw SlotFault(index, "is empty; each slot names a service blueprint");
         if (settings?.persistenceService is { } chosen && chosen != blueprint
             && FindServiceClass(blueprint) is { } listed && typeof(IPersistenceService).IsAssignableFrom(listed))
         {

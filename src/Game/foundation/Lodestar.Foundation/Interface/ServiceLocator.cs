@@ -52,7 +52,7 @@ public abstract class ServiceLocator<T> : ServiceLocator
         Type? serviceType = GetServiceClass();
         if (serviceType is null || !typeof(T).IsAssignableFrom(serviceType))
         {
-            throw new InvalidOperationException("Service locator '" + name + "' failed to locate a service.");
+            throw WiringFault(serviceType);
         }
         ServiceRegistry registry = ServiceRegistry.GetInstance()
             ?? throw new InvalidOperationException("Service registry could not be accessed because it has not been instantiated yet.");
@@ -62,5 +62,20 @@ public abstract class ServiceLocator<T> : ServiceLocator
         }
         throw new InvalidOperationException(
             "Service of type '" + TypeNames.Of(serviceType) + "' is not installed. Use the ServiceManager tool to automatically install all referenced services.");
+    }
+
+    // a locator read from content names its file and field; one made in code says only that it found nothing
+    private Exception WiringFault(Type? serviceType)
+    {
+        if (contentPath.Length == 0 || serviceClass is not null)
+        {
+            return new InvalidOperationException("Service locator '" + name + "' failed to locate a service.");
+        }
+        string problem = service is null
+            ? "is not set; a service locator names the blueprint of the service it finds"
+            : serviceType is null
+                ? $"blueprint '{service.path}' holds no service on its root"
+                : $"blueprint '{service.path}' holds a {TypeNames.Of(serviceType)}, which is no {typeof(T).Name}";
+        return new ContentException(contentPath + ContentLibrary.AssetExtension, null, null, "service", problem);
     }
 }

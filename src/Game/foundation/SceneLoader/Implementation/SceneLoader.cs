@@ -105,8 +105,9 @@ public sealed class SceneLoader : Behaviour
         SetBackgroundAlpha(0f);
         if (host.scenes.source is not { } scenes || !scenes.HasScene(sceneName))
         {
-            host.log.Error("The loading screen has no scene '" + sceneName + "' to load.");
-            ShowError("Load " + sceneName, "There is no scene named '" + sceneName + "'.");
+            string missing = host.scenes.source?.DescribeMissingScene(sceneName) ?? "There is no scene named '" + sceneName + "'";
+            host.log.Error("The loading screen stops: " + missing + ".");
+            ShowError("Load " + sceneName, missing + ".");
             yield break;
         }
         loadOperation = host.scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);

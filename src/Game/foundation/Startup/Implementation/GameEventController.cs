@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Scenes;
@@ -12,6 +11,7 @@ using Lodestar.PlayerInventory.Interface;
 using Lodestar.Quest.Event.Interface;
 using Merge.Game.Implementation;
 using Merge.Game.Interface;
+using Lodestar.Foundation.Interface;
 
 namespace Lodestar.Startup.Implementation;
 
@@ -70,7 +70,7 @@ public sealed class GameEventController : Behaviour
 
     private void Fail(string message) => failureServiceLocator?.Get().Fail(message, null, false, false, false);
 
-    private T Require<T>(T? locator, string what)
+    private T Require<T>(T? locator, string what, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(locator))] string field = "")
         where T : class =>
-        locator ?? throw new InvalidOperationException("Game event controller '" + sceneObject.name + "' has no " + what + " service locator.");
+        locator ?? throw UnsetField.Fault(this, field, "Game event controller '" + sceneObject.name + "' has no " + what + " service locator.");
 }

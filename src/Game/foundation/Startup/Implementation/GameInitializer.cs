@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 using Engine.Content;
 using Engine.Scenes;
 using Campaign.Mission.Interface;
@@ -380,9 +381,19 @@ public sealed partial class GameInitializer : Behaviour, IPersistenceClient
 
     private static SceneObject? LayerObject(UICanvasLayerLocator? locator) => locator?.Get()?.GetRectTransform()?.sceneObject;
 
-    private T Require<T>(T? value, string what)
-        where T : class =>
-        value ?? throw new InvalidOperationException("Game initializer '" + sceneObject.name + "' has no " + what + (what.EndsWith("blueprint", StringComparison.Ordinal) ? "." : " service locator."));
+    // a field the content left out is named with its file, as the content library names what it cannot read
+    private T Require<T>(T? value, string what, [CallerArgumentExpression(nameof(value))] string field = "")
+        where T : class
+    {
+        if (value is not null)
+        {
+            return value;
+        }
+        string needed = what + (what.EndsWith("blueprint", StringComparison.Ordinal) ? string.Empty : " service locator");
+        throw contentOrigin is { } origin
+            ? origin.Fault(field, "is not set; the start-up needs the " + needed)
+            : new InvalidOperationException("Game initializer '" + sceneObject.name + "' has no " + needed + ".");
+    }
 }
 
 /// <summary>What one start-up keeps, shared with the agreements callback.</summary>

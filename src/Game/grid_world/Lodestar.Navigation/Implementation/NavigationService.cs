@@ -109,7 +109,7 @@ public sealed class NavigationService : Service, INavigationService
         }
     }
 
-    private IGameEventService Events() => (gameEventServiceLocator ?? throw new System.InvalidOperationException("Navigation service '" + sceneObject.name + "' has no game event service locator.")).Get();
+    private IGameEventService Events() => UnsetField.Require(this, gameEventServiceLocator, "Navigation service '" + sceneObject.name + "' has no game event service locator.").Get();
 
     private IUIPopupService Popups() => (popupServiceLocator ?? throw new System.InvalidOperationException("Navigation service '" + sceneObject.name + "' has no popup service locator.")).Get();
 }

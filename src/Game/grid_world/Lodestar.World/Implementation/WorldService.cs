@@ -232,9 +232,9 @@ public sealed class WorldService : Service, IWorldService, IGameEventListener<IN
     private void Fail(string format, string? name) =>
         Require(failureServiceLocator, "failure").Get().Fail(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, name), sceneObject, false, false, false);
 
-    private T Require<T>(T? locator, string what)
+    private T Require<T>(T? locator, string what, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(locator))] string field = "")
         where T : class =>
-        locator ?? throw new InvalidOperationException("World service '" + sceneObject.name + "' has no " + what + " service locator.");
+        locator ?? throw UnsetField.Fault(this, field, "World service '" + sceneObject.name + "' has no " + what + " service locator.");
 
     /// <summary>A navigation vertex and the world blueprint it shows.</summary>
     public sealed class WorldNavigationMapping

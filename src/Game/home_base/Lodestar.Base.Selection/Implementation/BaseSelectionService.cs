@@ -1,4 +1,3 @@
-using System;
 using Engine.Content;
 using Lodestar.Audio.Implementation;
 using Lodestar.Audio.Interface;
@@ -66,7 +65,7 @@ public sealed class BaseSelectionService : Service, IBaseSelectionService
         events.Dispatch<IStructureSelectEvent>(new StructureSelectEvent(new StructureSelectionEventSignature(null)));
     }
 
-    private T Require<T>(T? locator, string what)
+    private T Require<T>(T? locator, string what, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(locator))] string field = "")
         where T : class =>
-        locator ?? throw new InvalidOperationException("Base selection service '" + sceneObject.name + "' has no " + what + " service locator.");
+        locator ?? throw UnsetField.Fault(this, field, "Base selection service '" + sceneObject.name + "' has no " + what + " service locator.");
 }

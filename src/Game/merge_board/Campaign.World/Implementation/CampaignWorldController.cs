@@ -78,8 +78,10 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
 
     public static string NoStartLocationMessage(string levelName) => "No start location found in merge level: '" + levelName + "'.";
 
-    public static string MissingLevelMessage(string levelName) =>
-        "Merge level '" + levelName + "' is not in the resource folder '" + MergeLevelsFolder + "'; the board stays empty.";
+    /// <param name="refused">What the content says of a symbolic link on the way to the level's file, when there is one.</param>
+    public static string MissingLevelMessage(string levelName, string? refused = null) => refused is null
+        ? "Merge level '" + levelName + "' is not in the resource folder '" + MergeLevelsFolder + "'; the board stays empty."
+        : "Merge level '" + levelName + "' is refused: " + refused + "; the board stays empty.";
 
     public IMergeLevel? GetCurrentMergeLevel() => currentLevel;
 
@@ -99,7 +101,8 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         currentLevel = LoadMergeLevel(mission.GetMergeLevelName());
         if (currentLevel is not { } level)
         {
-            Report(MissingLevelMessage(mission.GetMergeLevelName()));
+            string levelName = mission.GetMergeLevelName();
+            Report(MissingLevelMessage(levelName, host.content.RefusedLinkProblem("resources/" + MergeLevelsFolder + "/" + levelName + ContentLibrary.BlueprintExtension)));
             DetachLevelController(levelController, objects);
             return;
         }

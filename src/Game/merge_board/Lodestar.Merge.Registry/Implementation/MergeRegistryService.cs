@@ -36,7 +36,7 @@ public sealed class MergeRegistryService : Service, IMergeRegistryService, IPrep
     public override void Initialize()
     {
         base.Initialize();
-        IParameterRegistryService parameters = parameterRegistryServiceLocator!.Get();
+        IParameterRegistryService parameters = UnsetField.Require(this, parameterRegistryServiceLocator, "Merge registry service '" + sceneObject.name + "' has no parameter registry service locator.").Get();
         // saved grids find board objects' definitions by name through the first
         parameters.LoadParameters<GridPlacementObjectDataReference, IGridPlacementObjectData>(MergeObjectsFolder, null, null, null);
         parameters.LoadParameters<MergeChainElementReference, IMergeChainElement>(MergeObjectsFolder, null, null, null);

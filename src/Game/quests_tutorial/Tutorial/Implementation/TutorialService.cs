@@ -10,6 +10,7 @@ using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.Tutorials.Interface;
 using Lodestar.UI.Canvases.Interface;
+using Lodestar.Foundation.Interface;
 
 namespace Lodestar.Tutorials.Implementation;
 
@@ -96,8 +97,8 @@ public sealed class TutorialService : BasePersistenceClientService, ITutorialSer
         tutorialsByName.Clear();
         ITutorialState? state = persistence.GetSingletonState<ITutorialState>();
         IAnalyticsService? analytics = analyticsServiceLocator?.Get();
-        IParameterRegistryService parameters = (parameterRegistryServiceLocator
-            ?? throw new InvalidOperationException("Tutorial service '" + sceneObject.name + "' has no parameter registry service locator.")).Get();
+        IParameterRegistryService parameters = UnsetField.Require(
+            this, parameterRegistryServiceLocator, "Tutorial service '" + sceneObject.name + "' has no parameter registry service locator.").Get();
         parameters.LoadParameters<TutorialSetReference, ITutorialSet>(TutorialSetsFolder, null, null, null);
         foreach (ITutorialSet set in parameters.GetAllParameters<ITutorialSet>(null))
         {
