@@ -1,4 +1,3 @@
-using System;
 using Lodestar.Foundation.Interface;
 using Lodestar.Persistence.Interface;
 
@@ -17,7 +16,7 @@ public abstract class BasePersistenceClientService : Service, IPersistenceClient
     public bool isPersistenceClientReady => isInitializedAsPersistenceClient;
 
     protected IPersistenceService persistence =>
-        (persistenceServiceLocator ?? throw new InvalidOperationException(TypeNames.Of(GetType()) + " has no persistence service locator.")).Get();
+        UnsetField.Require(this, persistenceServiceLocator, TypeNames.Of(GetType()) + " has no persistence service locator.").Get();
 
     public override void Initialize()
     {
