@@ -95,14 +95,16 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         MergeLevelController levelController = Require(mergeLevelController, "merge level controller");
 
         ClearLevel(objects);
-        currentMission = mission;
         currentLevel = LoadMergeLevel(mission.GetMergeLevelName());
         if (currentLevel is not { } level)
         {
+            // no level is loaded, so no mission is being played either
+            currentMission = null;
             Report(MissingLevelMessage(mission.GetMergeLevelName()));
             DetachLevelController(levelController, objects);
             return;
         }
+        currentMission = mission;
 
         Guid stateGuid = LoadBoard(mission, level, objects);
         terrainGridController = CreateGridController(level.GetTerrainGrid(), level);
@@ -147,7 +149,10 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         ]);
     }
 
-    /// <summary>Announces that the level is left; the board stays as it is until the next load clears it.</summary>
+    /// <summary>
+    /// Announces that the level is left and forgets the level and its mission (the screens read no mission
+    /// once the player has left); the board stays as it is until the next load clears it.
+    /// </summary>
     public void ExitLevel()
     {
         if (currentMission is { } mission)
@@ -155,6 +160,7 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
             Announce(Require(constantParametersServiceLocator, "constant parameters").Get().GetExitMergeLevelEventType(), "exit", mission);
         }
         currentLevel = null;
+        currentMission = null;
     }
 
     /// <summary>
