@@ -103,13 +103,15 @@ public sealed class LightObjectiveProgressTests : IClassFixture<CoveContent>, ID
     /// <summary>
     /// Each step, then the progress it leaves: "load" loads the mission again, "restart" saves, quits and
     /// starts the game again on the same data (and loads the cove's mission, which the start-up does not),
-    /// "open" takes away the tangle before the light objective's cell, "merge" and "clear" send the events
-    /// of the first mission's other objectives.
+    /// "open" takes away the tangle before the light objective's cell, "reveal" sends a reveal of that cell
+    /// (as a calculation that raises it twice does), "merge" and "clear" send the events of the first
+    /// mission's other objectives.
     /// </summary>
     [Theory]
     [InlineData(FirstMission, "load load restart restart", "0,0,0 0,0,0 0,0,0 0,0,0")]
     [InlineData(FirstMission, "merge clear restart load", "1,0,0 1,1,0 1,1,0 1,1,0")]
     [InlineData(FirstMission, "open load load", "0,0,1 0,0,1 0,0,1")]
+    [InlineData(FirstMission, "reveal reveal restart", "0,0,1 0,0,1 0,0,1")]
     [InlineData(FirstMission, "merge clear open clear restart restart load restart", "1,0,0 1,1,0 1,1,1 1,2,1 1,2,1 1,2,1 1,2,1 1,2,1")]
     [InlineData(CoveMission, "load load load", "1,0 1,0 1,0")]
     [InlineData(CoveMission, "load restart restart", "1,0 1,0 1,0")]
@@ -130,6 +132,9 @@ public sealed class LightObjectiveProgressTests : IClassFixture<CoveContent>, ID
                 case "open":
                     Tangle(missionName == FirstMission ? new Vector2Int(5, 4) : new Vector2Int(2, 0)).DestroySelf();
                     game.Step();
+                    break;
+                case "reveal":
+                    Reveal(missionName == FirstMission ? new Vector2Int(7, 4) : new Vector2Int(3, 0));
                     break;
                 case "merge":
                     Send(constants.GetCombineMergeEventType()!, "Glow Seed");
@@ -187,6 +192,13 @@ public sealed class LightObjectiveProgressTests : IClassFixture<CoveContent>, ID
 
     private IGridPlacementObject Tangle(Vector2Int cell) =>
         campaign.gridController!.GetObjects().Single(o => o.GetGridTenant().GetGridPlacement().coordinate == cell && o.GetData()!.GetName() == "Bramble Tangle");
+
+    private void Reveal(Vector2Int cell)
+    {
+        FloodfillLighting.Interface.IFloodfillLightEvent revealed = Locate<FloodfillLighting.Interface.FloodfillLightEventFactoryServiceLocator>().Get()
+            .CreateEvent(new FloodfillLighting.Interface.FloodfillLightEventSignature(constants.GetRevealEventType()!, null), cell);
+        Locate<GameEventServiceLocator>().Get().Dispatch(revealed);
+    }
 
     private void Send(IMergeEventType type, string target)
     {
