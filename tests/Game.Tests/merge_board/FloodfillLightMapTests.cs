@@ -75,6 +75,32 @@ public sealed class FloodfillLightMapTests
         Assert.False(rig.map.IsFullyLit(new Vector2Int(0, 0)));
     }
 
+    /// <summary>Asked before any level is loaded, or loaded but not yet lit, every cell is dark, the corner the empty map starts at too.</summary>
+    [Theory]
+    [InlineData(false, 0, 0)]
+    [InlineData(false, 2, 1)]
+    [InlineData(false, -1, 0)]
+    [InlineData(true, 0, 0)]
+    [InlineData(true, 2, 1)]
+    public void BeforeTheFirstCalculationEveryCellIsDark(bool initialized, int x, int z)
+    {
+        using var rig = new LightRig();
+        IFloodfillLightMap map;
+        if (initialized)
+        {
+            map = rig.Board(["...", "..."]).map;
+            rig.Source(0, 0, 11);
+        }
+        else
+        {
+            map = new Engine.Scenes.SceneObject("Light Map").AddComponent<FloodfillLighting.Implementation.FloodfillLightMap>();
+        }
+
+        Assert.Equal(0, map.GetLight(x, z));
+        Assert.False(map.IsFullyLit(new Vector2Int(x, z)));
+        Assert.Empty(rig.reveals);
+    }
+
     [Theory]
     [InlineData(10, false)]
     [InlineData(11, true)]

@@ -32,8 +32,8 @@ internal sealed class TestMergeInteraction : MergeInteraction
 }
 
 /// <summary>
-/// Chains and elements of a small content folder of their own: One = A, B, C; Two = X, D, Y, D (D twice);
-/// E stands in no chain. B has a tap interaction; C is a prop with a tutorial target.
+/// Chains and elements of a small content folder of their own: One = A, B, C; Two = X, D, Y; E stands in
+/// no chain. B has a tap interaction; C is a prop with a tutorial target.
 /// </summary>
 public sealed class MergeChainTests : IDisposable
 {
@@ -43,7 +43,31 @@ public sealed class MergeChainTests : IDisposable
 
     public MergeChainTests()
     {
-        Write("blueprints/Board Object", """
+        WriteElements(content.path);
+        Chain(content.path, "One", "A", "B", "C");
+        Chain(content.path, "Two", "X", "D", "Y");
+        rig = Rig(content.path, data.path);
+        rig.Install();
+    }
+
+    private static FoundationRig Rig(string contentPath, string dataPath)
+    {
+        FoundationRig rig = new(dataPath, extraServices: r =>
+        {
+            r.Add<ParameterRegistryService>("ParameterRegistryService", s => s.failureServiceLocator = r.failureLocator);
+            r.Add<MergeRegistryService>("MergeRegistryService", s =>
+            {
+                s.parameterRegistryServiceLocator = new ParameterRegistryServiceLocator { serviceClass = typeof(ParameterRegistryService) };
+                s.failureServiceLocator = r.failureLocator;
+            });
+        });
+        rig.host.content = ContentLibrary.Open(contentPath, typeof(Lodestar.GameAssembly).Assembly, typeof(MergeChainTests).Assembly);
+        return rig;
+    }
+
+    private static void WriteElements(string root)
+    {
+        Write(root, "blueprints/Board Object", """
             { "name": "Board Object", "components": [
                 { "type": "gridTenant" }, { "type": "gridTenantReference" },
                 { "type": "gridPlacementObject", "gridTenant": { "ref": "" }, "viewRoot": { "ref": "View Root" },
@@ -53,24 +77,10 @@ public sealed class MergeChainTests : IDisposable
             """);
         foreach (string name in new[] { "A", "D", "E", "X", "Y" })
         {
-            Element(name, "mergeObject", string.Empty, string.Empty);
+            Element(root, name, "mergeObject", string.Empty, string.Empty);
         }
-        Element("B", "mergeObject", """ "tapInteraction": { "ref": "", "component": "testMergeInteraction" }, """, """{ "type": "testMergeInteraction" },""");
-        Element("C", "propObject", string.Empty, """{ "type": "tutorialTarget", "tags": ["jetty", "dock"], "arrowDirection": "South" },""");
-        Chain("One", "A", "B", "C");
-        Chain("Two", "X", "D", "Y", "D");
-
-        rig = new FoundationRig(data.path, extraServices: r =>
-        {
-            r.Add<ParameterRegistryService>("ParameterRegistryService", s => s.failureServiceLocator = r.failureLocator);
-            r.Add<MergeRegistryService>("MergeRegistryService", s =>
-            {
-                s.parameterRegistryServiceLocator = new ParameterRegistryServiceLocator { serviceClass = typeof(ParameterRegistryService) };
-                s.failureServiceLocator = r.failureLocator;
-            });
-        });
-        rig.host.content = ContentLibrary.Open(content.path, typeof(Lodestar.GameAssembly).Assembly, typeof(MergeChainTests).Assembly);
-        rig.Install();
+        Element(root, "B", "mergeObject", """ "tapInteraction": { "ref": "", "component": "testMergeInteraction" }, """, """{ "type": "testMergeInteraction" },""");
+        Element(root, "C", "propObject", string.Empty, """{ "type": "tutorialTarget", "tags": ["jetty", "dock"], "arrowDirection": "South" },""");
     }
 
     public void Dispose()
@@ -93,8 +103,7 @@ public sealed class MergeChainTests : IDisposable
     [InlineData("A", "One", 0, "B")]
     [InlineData("B", "One", 1, "C")]
     [InlineData("C", "One", 2, null)]
-    // listed twice: the last place counts for the position, the first for the next element
-    [InlineData("D", "Two", 3, "Y")]
+    [InlineData("D", "Two", 1, "Y")]
     [InlineData("E", null, -1, null)]
     public void TheRegistryAnswersByTheChainsItRead(string name, string? chain, int index, string? next)
     {
@@ -113,17 +122,42 @@ public sealed class MergeChainTests : IDisposable
     {
         IMergeChain two = registry.GetChain(Element("X"))!;
 
-        Assert.Equal(["X", "D", "Y", "D"], two.GetElements().Select(e => e.GetName()));
+        Assert.Equal(["X", "D", "Y"], two.GetElements().Select(e => e.GetName()));
         Assert.True(two.TryGetIndexOf(Element("D"), out int first));
         Assert.Equal(1, first);
         Assert.False(two.TryGetIndexOf(Element("A"), out int missing));
         Assert.Equal(-1, missing);
-        Assert.True(two.TryGetElement(3, out IMergeChainElement? last));
-        Assert.Equal("D", last.GetName());
+        Assert.True(two.TryGetElement(2, out IMergeChainElement? last));
+        Assert.Equal("Y", last.GetName());
         Assert.False(two.TryGetElement(-1, out IMergeChainElement? before));
         Assert.Null(before);
-        Assert.False(two.TryGetElement(4, out IMergeChainElement? after));
+        Assert.False(two.TryGetElement(3, out IMergeChainElement? after));
         Assert.Null(after);
+    }
+
+    /// <summary>
+    /// An element listed a second time, in another chain or in its own, and an entry that is no chain element
+    /// refuse the chains at load, naming the chain's file, the entry and the element, before any chain is read.
+    /// </summary>
+    [Theory]
+    [InlineData("A,B|X,A", "resources/Merge Chains/Two.blueprint.json: object 'Two', component 'mergeChain', field 'sequencedElements[1]': the element 'A' is already listed in the chain 'One' at 0; an element stands in one chain, once")]
+    [InlineData("A,B,A|X", "resources/Merge Chains/One.blueprint.json: object 'One', component 'mergeChain', field 'sequencedElements[2]': the element 'A' is already listed in the chain 'One' at 0; an element stands in one chain, once")]
+    [InlineData("A,B|X,~Board Object,Y", "resources/Merge Chains/Two.blueprint.json: object 'Two', component 'mergeChain', field 'sequencedElements[1]': 'blueprints/Board Object' is not a merge chain element")]
+    [InlineData("A,B|X,-,Y", "resources/Merge Chains/Two.blueprint.json: object 'Two', component 'mergeChain', field 'sequencedElements[1]': names no element")]
+    public void AnElementListedTwiceOrAnEntryThatIsNoElementIsRefusedAtLoad(string chains, string fault)
+    {
+        using TempFolder ownContent = new();
+        using TempFolder ownData = new();
+        WriteElements(ownContent.path);
+        string[] lists = chains.Split('|');
+        Chain(ownContent.path, "One", lists[0].Split(','));
+        Chain(ownContent.path, "Two", lists[1].Split(','));
+        using FoundationRig refused = Rig(ownContent.path, ownData.path);
+
+        refused.Install();
+
+        Assert.Equal(fault, Assert.IsType<ContentException>(refused.registry!.installFault).Message);
+        Assert.Contains(refused.errors, e => e.Contains(fault, StringComparison.Ordinal));
     }
 
     /// <summary>Tap boxes only with a tap interaction; the definition's tutorial tags and arrow go onto the object.</summary>
@@ -172,17 +206,20 @@ public sealed class MergeChainTests : IDisposable
         Assert.Null(instance.GetData());
     }
 
-    private void Element(string name, string type, string fields, string components) => Write("resources/Merge Objects/" + name,
+    private static void Element(string root, string name, string type, string fields, string components) => Write(root, "resources/Merge Objects/" + name,
         "{ \"name\": \"" + name + "\", \"components\": [ { \"type\": \"" + type + "\", " + fields + " \"instanceBlueprint\": { \"blueprint\": \"blueprints/Board Object\" } }, "
         + components + " { \"type\": \"gridTenant\" }, { \"type\": \"gridPlacementObjectDataReference\" }, { \"type\": \"mergeChainElementReference\" } ] }");
 
-    private void Chain(string name, params string[] elements) => Write("resources/Merge Chains/" + name,
+    /// <summary>A chain of the elements named; "~path" names a blueprint outside the elements' folder, "-" an empty entry.</summary>
+    private static void Chain(string root, string name, params string[] elements) => Write(root, "resources/Merge Chains/" + name,
         "{ \"name\": \"" + name + "\", \"components\": [ { \"type\": \"mergeChain\", \"sequencedElements\": ["
-        + string.Join(", ", elements.Select(e => "{ \"blueprint\": \"resources/Merge Objects/" + e + "\" }")) + "] }, { \"type\": \"mergeChainReference\" } ] }");
+        + string.Join(", ", elements.Select(e => e == "-" ? "null"
+            : "{ \"blueprint\": \"" + (e.StartsWith('~') ? "blueprints/" + e[1..] : "resources/Merge Objects/" + e) + "\" }"))
+        + "] }, { \"type\": \"mergeChainReference\" } ] }");
 
-    private void Write(string path, string json)
+    private static void Write(string root, string path, string json)
     {
-        string file = Path.Combine(content.path, path + ".blueprint.json");
+        string file = Path.Combine(root, path + ".blueprint.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, json);
     }

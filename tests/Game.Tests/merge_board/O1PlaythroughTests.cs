@@ -19,7 +19,7 @@ namespace Game.Tests.MergeBoard;
 
 /// <summary>
 /// The first mission played headless from a fresh data folder by the shipped input script alone (accept,
-/// a merge, a collect, a dim tap, four harvests), at the program's 60 frames a second, and then started again.
+/// a merge, a collect, a dim tap, four harvests), at the program's 60 frames a second, and then started again, twice.
 /// </summary>
 public sealed class O1PlaythroughTests : IDisposable, IGameEventListener<IQuestEvent>
 {
@@ -32,7 +32,8 @@ public sealed class O1PlaythroughTests : IDisposable, IGameEventListener<IQuestE
 
     /// <summary>
     /// The script meets the three objectives and the finish event goes out once; the board, the progress and
-    /// Brannoc's pose are in the save, and a restart on the same folder finds them as left, with no second finish.
+    /// Brannoc's pose are in the save, and each restart on the same folder finds them as left, the progress still
+    /// [1, 2, 1] in the game and in the save, with no second finish.
     /// </summary>
     [Fact]
     public void TheFirstMissionPlaysToItsEndFromTheScriptAndIsFoundAsLeftAfterARestart()
@@ -91,21 +92,25 @@ public sealed class O1PlaythroughTests : IDisposable, IGameEventListener<IQuestE
         Assert.Contains("\"objectiveProgress\":[1,2,1]", saved, StringComparison.Ordinal);
         Assert.Contains("\"Brannoc\":{\"x\":", saved, StringComparison.Ordinal);
 
-        finished.Clear();
-        using HeadlessGame again = new HeadlessGame(data.path).Boot();
-        Assert.True(TryListen(again));
-        again.Step(300);
-        CampaignWorldController reloaded = again.FindCampaignWorld();
-        Assert.Equal(board, Board(reloaded));
-        int[] progress = Progress(again, reloaded.mergeLevelController!);
-        // the load lights the jetty again, and a reveal counts whenever it comes: the light objective stays met
-        Assert.Equal([1, 2], progress[..2]);
-        Assert.True(progress[2] >= 1);
-        MergeHeroAvatar back = Assert.Single(reloaded.mergeLevelController!.GetHeroAvatars());
-        Assert.True(Vector3.Distance(pose.position, back.transform.position) < 1e-4f);
-        Assert.True(Vector3.Distance(pose.forward, back.viewContainer!.forward) < 1e-4f);
-        Assert.Empty(finished);
-        Assert.Empty(again.errors);
+        // every start lights the jetty again at the load, which is no progress of the player's
+        for (int restart = 1; restart <= 2; restart++)
+        {
+            finished.Clear();
+            using (HeadlessGame again = new HeadlessGame(data.path).Boot())
+            {
+                Assert.True(TryListen(again));
+                again.Step(300);
+                CampaignWorldController reloaded = again.FindCampaignWorld();
+                Assert.Equal(board, Board(reloaded));
+                Assert.Equal([1, 2, 1], Progress(again, reloaded.mergeLevelController!));
+                MergeHeroAvatar back = Assert.Single(reloaded.mergeLevelController!.GetHeroAvatars());
+                Assert.True(Vector3.Distance(pose.position, back.transform.position) < 1e-4f);
+                Assert.True(Vector3.Distance(pose.forward, back.viewContainer!.forward) < 1e-4f);
+                Assert.Empty(finished);
+                Assert.Empty(again.errors);
+            }
+            Assert.Contains("\"objectiveProgress\":[1,2,1]", File.ReadAllText(Directory.GetFiles(data.path, "state_*.dat").Single()), StringComparison.Ordinal);
+        }
     }
 
     private bool TryListen(HeadlessGame game)

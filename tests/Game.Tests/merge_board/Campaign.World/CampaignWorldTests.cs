@@ -184,7 +184,7 @@ public sealed class CampaignWorldTests : IDisposable
 
     /// <summary>
     /// A load announces its mission with the enter event and stores the "load" record, its fields in order;
-    /// leaving announces the exit, forgets the level, keeps the mission and leaves the board as it is.
+    /// leaving announces the exit, forgets the level and its mission and leaves the board as it is.
     /// </summary>
     [Fact]
     public void ALoadIsAnnouncedAndRecordedAndLeavingOnlyAnnouncesTheExit()
@@ -213,9 +213,50 @@ public sealed class CampaignWorldTests : IDisposable
 
         Assert.Equal([FirstMission], exit.missions);
         Assert.Null(campaign.GetCurrentMergeLevel());
-        Assert.Equal(FirstMission, campaign.GetCurrentMission()!.GetName());
+        Assert.Null(campaign.GetCurrentMission());
         Assert.Equal(11, campaign.gridController!.GetObjects().Count);
         Assert.NotNull(levelController.GetMergeLevel());
+    }
+
+    /// <summary>
+    /// The current mission is the one whose level is loaded: none once the level is left (announced once,
+    /// however often it is left) and after a load that found no level; the next load makes its mission current.
+    /// </summary>
+    [Theory]
+    [InlineData("", FirstMission, 0)]
+    [InlineData("exit", null, 1)]
+    [InlineData("exit exit", null, 1)]
+    [InlineData("exit load", FirstMission, 1)]
+    [InlineData("exit load exit", null, 2)]
+    [InlineData("lost", null, 0)]
+    [InlineData("lost exit", null, 0)]
+    [InlineData("lost load", FirstMission, 0)]
+    public void TheCurrentMissionIsTheOneWhoseLevelIsLoaded(string steps, string? current, int exits)
+    {
+        ICampaignMission first = campaign.GetCurrentMission()!;
+        Recorder exit = Listen(constants.GetExitMergeLevelEventType()!);
+        foreach (string step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (step)
+            {
+                case "exit":
+                    campaign.ExitLevel();
+                    break;
+                case "load":
+                    campaign.Load(first);
+                    break;
+                case "lost":
+                    CampaignMission lost = (CampaignMission)Mission("Lost Landing");
+                    lost.mergeLevelName = "Nowhere";
+                    campaign.Load(lost);
+                    break;
+            }
+        }
+
+        Assert.Equal(current, campaign.GetCurrentMission()?.GetName());
+        Assert.Equal(current is not null, campaign.GetCurrentMergeLevel() is not null);
+        Assert.Equal(exits, exit.missions.Count);
+        Assert.All(exit.missions, m => Assert.Equal(FirstMission, m));
     }
 
     /// <summary>A saved GUID that names no level state is reported, the board built fresh and its new state stored for the mission.</summary>
@@ -251,7 +292,7 @@ public sealed class CampaignWorldTests : IDisposable
         game.Step();
 
         Assert.Equal([CampaignWorldController.MissingLevelMessage("Nowhere")], Reports());
-        Assert.Same(lost, campaign.GetCurrentMission());
+        Assert.Null(campaign.GetCurrentMission());
         Assert.Null(campaign.GetCurrentMergeLevel());
         Assert.Empty(campaign.gridController!.GetObjects());
         Assert.Equal(0, campaign.gridController.GetGrid().GetTransform().sceneObject.childCount);

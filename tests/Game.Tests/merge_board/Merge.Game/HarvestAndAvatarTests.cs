@@ -168,6 +168,64 @@ public sealed class HarvestAndAvatarTests : IClassFixture<HarvestContent>
     }
 
     /// <summary>
+    /// Brannoc is sent to the object at (5, 2) from the start location and stands on its near side, (4, 2),
+    /// 0.9 from it. When the step drops something onto his cell he steps to the nearest free traversable side
+    /// left (the first of equals in the walk of the sides), or with none left to the free traversable cell
+    /// nearest the object (the object's own cell once it is cleared), facing the object, and that pose is
+    /// saved; a drop beside him moves him nowhere. Nothing stands on his cell afterwards.
+    /// </summary>
+    [Theory]
+    [InlineData("6,2", "", false, 4.1f, 2f)]
+    [InlineData("4,2", "", false, 5f, 1.1f)]
+    [InlineData("4,2", "5,1", false, 5f, 2.9f)]
+    [InlineData("4,2 5,1", "", false, 5f, 2.9f)]
+    [InlineData("4,2 5,1 5,3", "", false, 5.9f, 2f)]
+    [InlineData("4,2 5,1 5,3 6,2", "", false, 4f, 1f)]
+    [InlineData("4,2 5,1 5,3 6,2", "", true, 5f, 2f)]
+    [InlineData("4,2 5,1 5,3 6,2", "4,1", false, 4f, 3f)]
+    public void AfterAHarvestBrannocStepsOffTheDropsOnHisCell(string dropCells, string dimCells, bool clears, float x, float z)
+    {
+        using HarvestRig rig = new(content);
+        rig.Load();
+        MergeHeroAvatar brannoc = rig.Avatar("Brannoc");
+        TestInstance target = rig.Place(5, 2);
+        rig.light.dim.UnionWith(Cells(dimCells));
+        TestHarvest harvest = rig.Harvest();
+        harvest.clearsObject = clears;
+        harvest.drops = () =>
+        {
+            foreach (Vector2Int cell in Cells(dropCells))
+            {
+                rig.Place(cell.x, cell.y);
+            }
+        };
+
+        rig.Tap(target, harvest);
+        rig.Step();
+        AssertNear(new Vector3(4.1f, 0f, 2f), brannoc.transform.position);
+        rig.Step(60);
+
+        Assert.Single(harvest.steps);
+        Vector3 position = brannoc.transform.position;
+        AssertNear(new Vector3(x, 0f, z), position);
+        Vector3 towards = new Vector3(5f, 0f, 2f) - position;
+        // on the cleared cell itself he keeps the facing he struck with
+        AssertNear(towards.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(towards), brannoc.GetForward());
+        rig.grid.GetOccupants(new Vector2Int((int)MathF.Round(position.X), (int)MathF.Round(position.Z)), occupants);
+        Assert.Empty(occupants);
+        Assert.True(rig.levelState.TryGetHeroPosition("Brannoc", out Vector3 saved));
+        AssertNear(position, saved);
+        Assert.True(rig.levelState.TryGetHeroForward("Brannoc", out Vector3 forward));
+        AssertNear(brannoc.GetForward(), forward);
+        Assert.Empty(rig.game.errorMessages);
+    }
+
+    private readonly List<Lodestar.Grids.Foundation.Interface.IGridTenant> occupants = new();
+
+    private static IEnumerable<Vector2Int> Cells(string cells) =>
+        cells.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(c => c.Split(',')).Select(c => new Vector2Int(int.Parse(c[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(c[1], System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>
     /// After a restart each hero stands and faces where its last harvest put it; the others stand at the start
     /// position of their place in the party (a hero placed from the save keeps its place) facing the camera,
     /// also a hero whose saved position has no saved facing.

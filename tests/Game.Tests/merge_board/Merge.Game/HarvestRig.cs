@@ -244,13 +244,16 @@ public sealed class TestInstance : Lodestar.Merge.Object.Implementation.MergeCha
 {
 }
 
-/// <summary>A harvest that records each step (with the frame it came in) and can clear its object.</summary>
+/// <summary>A harvest that records each step (with the frame it came in), can drop objects (before it clears) and can clear its object.</summary>
 public sealed class TestHarvest : Behaviour, IHarvestInteraction
 {
     public IItem? requiredItem;
     public bool canHarvest = true;
     public Blueprint? effect;
     public bool clearsObject;
+
+    /// <summary>Run at each step, as a harvest places its drops.</summary>
+    public Action? drops;
 
     public List<(IMergeChainElementInstance target, long frame)> steps { get; } = new();
 
@@ -261,6 +264,7 @@ public sealed class TestHarvest : Behaviour, IHarvestInteraction
     public void DoHarvest(IMergeChainElementInstance instance)
     {
         steps.Add((instance, host.time.frameCount));
+        drops?.Invoke();
         if (clearsObject)
         {
             instance.DestroySelf();

@@ -97,15 +97,17 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         MergeLevelController levelController = Require(mergeLevelController, "merge level controller");
 
         ClearLevel(objects);
-        currentMission = mission;
         currentLevel = LoadMergeLevel(mission.GetMergeLevelName());
         if (currentLevel is not { } level)
         {
+            // no level is loaded, so no mission is being played either
+            currentMission = null;
             string levelName = mission.GetMergeLevelName();
             Report(MissingLevelMessage(levelName, host.content.RefusedLinkProblem("resources/" + MergeLevelsFolder + "/" + levelName + ContentLibrary.BlueprintExtension)));
             DetachLevelController(levelController, objects);
             return;
         }
+        currentMission = mission;
 
         Guid stateGuid = LoadBoard(mission, level, objects);
         terrainGridController = CreateGridController(level.GetTerrainGrid(), level);
@@ -150,7 +152,10 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         ]);
     }
 
-    /// <summary>Announces that the level is left; the board stays as it is until the next load clears it.</summary>
+    /// <summary>
+    /// Announces that the level is left and forgets the level and its mission (the screens read no mission
+    /// once the player has left); the board stays as it is until the next load clears it.
+    /// </summary>
     public void ExitLevel()
     {
         if (currentMission is { } mission)
@@ -158,6 +163,7 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
             Announce(Require(constantParametersServiceLocator, "constant parameters").Get().GetExitMergeLevelEventType(), "exit", mission);
         }
         currentLevel = null;
+        currentMission = null;
     }
 
     /// <summary>

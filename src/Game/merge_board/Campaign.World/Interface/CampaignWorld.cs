@@ -10,7 +10,8 @@ namespace Campaign.World.Interface;
 
 /// <summary>
 /// The campaign world's board: it loads a mission's merge level (from the mission's saved board, or
-/// fresh from the level's template) and announces it; leaving the level only announces the exit.
+/// fresh from the level's template) and announces it; leaving the level announces the exit and forgets
+/// the level and its mission, but leaves the board standing until the next load.
 /// </summary>
 public interface ICampaignWorldController
 {
@@ -20,7 +21,7 @@ public interface ICampaignWorldController
     /// <summary>The level loaded now; none before the first load, after <see cref="ExitLevel"/> and after a load whose level was missing.</summary>
     IMergeLevel? GetCurrentMergeLevel();
 
-    /// <summary>The mission of the last load, kept after <see cref="ExitLevel"/>.</summary>
+    /// <summary>The mission whose level is loaded; none before the first load, after <see cref="ExitLevel"/> and after a load whose level was missing.</summary>
     ICampaignMission? GetCurrentMission();
 
     IGridController? GetTerrainGridController();

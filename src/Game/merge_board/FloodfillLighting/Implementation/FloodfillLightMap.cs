@@ -15,6 +15,9 @@ namespace FloodfillLighting.Implementation;
 /// neighbours and only ever raises a cell; what leaves an obstacle's cell loses the obstacle's impedance,
 /// what leaves any other cell loses the source's attenuation unless that cell conducts or holds full
 /// light. A cell that reaches full light above the previous calculation's value raises a reveal event.
+/// Every coordinate here, the reveal events' cells included, is a grid coordinate of the level's grids,
+/// not an offset from the map's lower corner (the two agree while a board starts at (0, 0)). Until the
+/// first level is loaded and lit, every cell reads 0 and none is fully lit.
 /// </summary>
 [ContentType("floodfillLightMap")]
 public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
@@ -201,7 +204,8 @@ public sealed class FloodfillLightMap : Behaviour, IFloodfillLightMap
 
     /// <summary>Inside the rectangle and on terrain (as read at the start of the last calculation).</summary>
     private bool IsWithinBounds(int x, int z) =>
-        x >= minCoordinate.x && x <= maxCoordinate.x && z >= minCoordinate.y && z <= maxCoordinate.y
+        terrainGrid is not null
+        && x >= minCoordinate.x && x <= maxCoordinate.x && z >= minCoordinate.y && z <= maxCoordinate.y
         && hasTerrain[x - minCoordinate.x, z - minCoordinate.y];
 
     private void SetLight(int x, int z, int intensity)

@@ -19,7 +19,7 @@ public interface IFloodfillLightEvent : IGameEvent
 {
     IFloodfillLightEventType? GetFloodfillLightEventType();
 
-    /// <summary>The cell, in grid coordinates.</summary>
+    /// <summary>The cell, in grid coordinates (not counted from the light map's lower corner).</summary>
     Vector2Int GetCoordinate();
 }
 

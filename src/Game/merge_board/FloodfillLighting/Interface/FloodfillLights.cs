@@ -68,7 +68,11 @@ public interface IFloodfillLightConductor
 {
 }
 
-/// <summary>The integer light field of the loaded merge level; recomputed whole at load and after each removal.</summary>
+/// <summary>
+/// The integer light field of the loaded merge level; recomputed whole at load and after each removal.
+/// Cells are grid coordinates, in the reveal events too. Asked before the first level load, it answers
+/// 0 and not fully lit.
+/// </summary>
 public interface IFloodfillLightMap
 {
     /// <summary>Sets up an empty field for a newly loaded level.</summary>
@@ -77,10 +81,10 @@ public interface IFloodfillLightMap
     /// <summary>Recomputes the whole field.</summary>
     void CalculateLight();
 
-    /// <summary>The light of a cell; 0 outside the map or where there is no terrain.</summary>
+    /// <summary>The light of a cell; 0 outside the map, where there is no terrain, and before the first level load.</summary>
     int GetLight(int x, int z);
 
-    /// <summary>True at light 11 or more.</summary>
+    /// <summary>True at light 11 or more; false before the first level load.</summary>
     bool IsFullyLit(Vector2Int coordinate);
 }
 

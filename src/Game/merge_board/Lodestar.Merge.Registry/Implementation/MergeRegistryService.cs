@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Grids.Placement.Interface;
+using Lodestar.Merge.Foundation.Implementation;
 using Lodestar.Merge.Foundation.Interface;
 using Lodestar.Merge.Registry.Interface;
 using Lodestar.ParameterRegistry.Interface;
@@ -12,8 +13,10 @@ using Lodestar.ParameterRegistry.Interface;
 namespace Lodestar.Merge.Registry.Implementation;
 
 /// <summary>
-/// Registers the board's definitions with the parameter registry and reads every chain once: an element
-/// listed in several chains is recorded for the chain read last, at its position there.
+/// Registers the board's definitions with the parameter registry and reads every chain once. The folder
+/// of chains is refused at load, naming the chain's file and the element, when an entry is not a chain
+/// element or an element is listed a second time (in another chain or the same one): each element stands
+/// in one chain, once, so its chain, its position and the next element up always agree.
 /// </summary>
 [ContentType("mergeRegistryService")]
 public sealed class MergeRegistryService : Service, IMergeRegistryService, IPreparesInBackground
@@ -36,6 +39,10 @@ public sealed class MergeRegistryService : Service, IMergeRegistryService, IPrep
     public override void Initialize()
     {
         base.Initialize();
+        if (host.content is { } content)
+        {
+            CheckChains(content);
+        }
         IParameterRegistryService parameters = UnsetField.Require(this, parameterRegistryServiceLocator, "Merge registry service '" + sceneObject.name + "' has no parameter registry service locator.").Get();
         // saved grids find board objects' definitions by name through the first
         parameters.LoadParameters<GridPlacementObjectDataReference, IGridPlacementObjectData>(MergeObjectsFolder, null, null, null);
@@ -52,6 +59,36 @@ public sealed class MergeRegistryService : Service, IMergeRegistryService, IPrep
     }
 
     public IMergeChain? GetChain(IMergeChainElement element) => Info(element)?.chain;
+
+    /// <summary>Every entry of every chain is a chain element, and no element is listed twice.</summary>
+    /// <exception cref="ContentException">The first entry that breaks a rule, in the chain's file.</exception>
+    private static void CheckChains(ContentLibrary content)
+    {
+        Dictionary<string, (string chain, int index)> listed = new(System.StringComparer.Ordinal);
+        DefinitionFolders.Check<MergeChain>(content, MergeChainsFolder, (chain, blueprint) =>
+        {
+            for (int i = 0; i < chain.sequencedElements.Length; i++)
+            {
+                string field = "sequencedElements[" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+                Blueprint? entry = chain.sequencedElements[i];
+                if (entry is null)
+                {
+                    return (field, "names no element");
+                }
+                if (BlueprintDefinitions.Get<IMergeChainElement>(entry) is not { } element)
+                {
+                    return (field, "'" + entry.path + "' is not a merge chain element");
+                }
+                if (listed.TryGetValue(entry.path, out (string chain, int index) first))
+                {
+                    return (field, "the element '" + element.GetName() + "' is already listed in the chain '" + first.chain + "' at "
+                        + first.index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; an element stands in one chain, once");
+                }
+                listed[entry.path] = (blueprint.name, i);
+            }
+            return null;
+        });
+    }
 
     public int GetIndexInChain(IMergeChainElement element) => Info(element)?.chainIndex ?? -1;
 

@@ -18,8 +18,11 @@ namespace Merge.Game.Implementation;
 /// <summary>
 /// A hero of the campaign party standing on the board. Sent to a harvest, it is put at once beside the
 /// object (free sides before near ones), faces it, takes the tool and plays the interact timeline: the
-/// timeline's hit signal runs the harvest step and its end signal frees the controller's queue. Cell
-/// (x, y) is the world point (x, 0, y).
+/// timeline's hit signal runs the harvest step and its end signal frees the controller's queue. A drop of
+/// that step that lands on the cell the avatar stands on would hide under it, so the avatar then steps to
+/// a free traversable side of the object (the nearest), or when none is left to the free traversable cell
+/// nearest the object, and its new pose is saved; the drops themselves go where the harvest puts them.
+/// Cell (x, y) is the world point (x, 0, y); the avatar stands on the cell its position rounds to.
 /// </summary>
 [ContentType("mergeHeroAvatar")]
 public sealed class MergeHeroAvatar : Behaviour
@@ -46,6 +49,8 @@ public sealed class MergeHeroAvatar : Behaviour
     private IHarvestInteraction? harvestInteraction;
     private IMergeChainElementInstance? harvestTarget;
     private Vector2Int harvestCell;
+    private Vector3 harvestCentre;
+    private float standOffDistance;
     private Vector2 toDestination;
 
     public IHero? hero { get; private set; }
@@ -127,6 +132,8 @@ public sealed class MergeHeroAvatar : Behaviour
         Vector3 centre = new(gridCoordinate.x + ((size.x - 1) * 0.5f), 0f, gridCoordinate.y + ((size.y - 1) * 0.5f));
         SetForward(Vector3.Normalize(centre - position));
 
+        harvestCentre = centre;
+        standOffDistance = distanceFromTarget;
         this.harvestInteraction = harvestInteraction;
         this.harvestTarget = harvestTarget;
         harvestCell = gridCoordinate;
@@ -204,6 +211,98 @@ public sealed class MergeHeroAvatar : Behaviour
             made.transform.position = new Vector3(harvestCell.x + (toDestination.X * 0.5f), 0.6f, harvestCell.y + (toDestination.Y * 0.5f));
         }
         interaction.DoHarvest(target!);
+        StepOffTheDrops();
+    }
+
+    /// <summary>
+    /// After the step: when something now stands on the avatar's cell, the avatar goes to the nearest free
+    /// traversable side of the harvested cell, at its stand-off distance, or with no such side left to the
+    /// centre of the free traversable cell nearest that cell; it faces the object and its pose is saved, so
+    /// it does not come back onto the drop after a restart. With nowhere free to go it stays.
+    /// </summary>
+    private void StepOffTheDrops()
+    {
+        IGrid? grid = objectGridController?.GetGrid();
+        if (grid is null || mergeLevelController is null)
+        {
+            return;
+        }
+        Vector3 here = transform.position;
+        if (!IsTaken(grid, new Vector2Int((int)MathF.Round(here.X), (int)MathF.Round(here.Z))))
+        {
+            return;
+        }
+        Vector3 position;
+        if (TryFindFreeSide(grid, here, out Vector2Int side))
+        {
+            toDestination = Vector2.Normalize(new Vector2(side.x - harvestCell.x, side.y - harvestCell.y));
+            position = new Vector3(harvestCell.x + (toDestination.X * standOffDistance), 0f, harvestCell.y + (toDestination.Y * standOffDistance));
+        }
+        else if (TryFindNearestFreeCell(grid, out Vector2Int cell))
+        {
+            position = new Vector3(cell.x, 0f, cell.y);
+        }
+        else
+        {
+            return;
+        }
+        transform.position = position;
+        if (Vector3.DistanceSquared(harvestCentre, position) > 1e-8f)
+        {
+            SetForward(Vector3.Normalize(harvestCentre - position));
+        }
+        // the controller keeps the poses of the level's heroes in the save
+        (mergeLevelController as MergeLevelController)?.SaveHeroPose(this);
+    }
+
+    /// <summary>The free traversable side of the harvested cell nearest the avatar; ties keep the order of the neighbour walk.</summary>
+    private bool TryFindFreeSide(IGrid grid, Vector3 here, out Vector2Int side)
+    {
+        side = default;
+        float best = float.MaxValue;
+        foreach (Vector2Int offset in NeighbourOffsets)
+        {
+            Vector2Int neighbour = new(harvestCell.x + offset.x, harvestCell.y + offset.y);
+            if (mergeLevelController!.CanTraverse(neighbour) && !IsTaken(grid, neighbour))
+            {
+                float distance = Vector3.Distance(new Vector3(neighbour.x, 0f, neighbour.y), here);
+                if (distance < best)
+                {
+                    best = distance;
+                    side = neighbour;
+                }
+            }
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>The free traversable cell of the board nearest the harvested cell (the cell itself once cleared); ties: lower x, then lower y.</summary>
+    private bool TryFindNearestFreeCell(IGrid grid, out Vector2Int found)
+    {
+        found = default;
+        int best = int.MaxValue;
+        Vector2Int min = grid.GetMin(), max = grid.GetMax();
+        for (int x = min.x; x <= max.x; x++)
+        {
+            for (int y = min.y; y <= max.y; y++)
+            {
+                Vector2Int cell = new(x, y);
+                int dx = x - harvestCell.x, dy = y - harvestCell.y;
+                int distance = (dx * dx) + (dy * dy);
+                if (distance < best && mergeLevelController!.CanTraverse(cell) && !IsTaken(grid, cell))
+                {
+                    best = distance;
+                    found = cell;
+                }
+            }
+        }
+        return best < int.MaxValue;
+    }
+
+    private bool IsTaken(IGrid grid, Vector2Int cell)
+    {
+        grid.GetOccupants(cell, tenants);
+        return tenants.Count > 0;
     }
 
     /// <summary>The first candidate after a stable sort: free cells first, then nearest to where the avatar stands.</summary>

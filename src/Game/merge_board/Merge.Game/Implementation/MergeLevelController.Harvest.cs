@@ -230,6 +230,12 @@ public sealed partial class MergeLevelController : IGameEventListener<IHeroEvent
             return;
         }
         avatar.ShowHarvest(target.GetGridTenant().GetGridPlacement().coordinate, harvest.harvestInteraction, target, timeline, tool, distance);
+        SaveHeroPose(avatar);
+    }
+
+    /// <summary>Saves where the avatar stands and faces as its hero's pose in the level, and as the last updated hero position.</summary>
+    public void SaveHeroPose(MergeHeroAvatar avatar)
+    {
         if (mergeLevelStateGuid != Guid.Empty && avatar.hero is { } hero)
         {
             Vector3 position = avatar.transform.position;

@@ -30,7 +30,8 @@ namespace Merge.Game.Implementation;
 /// <summary>
 /// The campaign world's one level controller. The campaign world hands it the level, the mission, the grid
 /// controllers, the light map and the level state's GUID at every load and then calls <see cref="Initialize"/>.
-/// It counts the mission's objectives from merge and light events into the level's saved state, and on the
+/// It counts the mission's objectives from merge and light events into the level's saved state (a light
+/// objective's cell once in the level, however often the level is loaded and lit), and on the
 /// first frame all are met after a frame they were not, sends the quest event that finishes the level.
 /// </summary>
 [ContentType("mergeLevelController")]
@@ -137,9 +138,11 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
     {
         IFloodfillLightEventType? type = gameEvent.GetFloodfillLightEventType();
         Vector2Int cell = gameEvent.GetCoordinate();
+        // a cell counts for its objective once in a level: every load lights the level afresh, and one
+        // calculation may raise a cell twice, but neither is progress the player made
         Count(objective => objective is ExplorationFloodfillLightObjective light
             && type is not null && ReferenceEquals(light.GetFloodfillLightEventType(), type)
-            && light.coordinate == cell);
+            && light.coordinate == cell, oncePerLevel: true);
     }
 
     protected override void OnStart()
@@ -239,7 +242,8 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         gameEventServiceLocator.Get().Dispatch(finished);
     }
 
-    private void Count(Func<ExplorationObjective, bool> matches)
+    /// <summary>Adds one to the progress of every objective of the mission that matches; once in the level only, to those that count a thing once.</summary>
+    private void Count(Func<ExplorationObjective, bool> matches, bool oncePerLevel = false)
     {
         if (mission is null || persistenceServiceLocator is null)
         {
@@ -248,7 +252,15 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
         IReadOnlyList<ExplorationObjective> objectives = mission.GetObjectives();
         for (int i = 0; i < objectives.Count; i++)
         {
-            if (matches(objectives[i]))
+            if (!matches(objectives[i]))
+            {
+                continue;
+            }
+            if (oncePerLevel)
+            {
+                persistenceServiceLocator.Get().MutateState(new CountObjectiveOnceMutator(mergeLevelStateGuid, i));
+            }
+            else
             {
                 persistenceServiceLocator.Get().MutateState(new IncrementObjectiveProgressMutator(mergeLevelStateGuid, i));
             }
@@ -324,6 +336,37 @@ public sealed partial class MergeLevelController : Behaviour, IMergeLevelControl
             }
             persistentState.objectiveProgress[objectiveIndex]++;
             didChangeState = true;
+            return true;
+        }
+    }
+
+    /// <summary>Raises an objective's progress to 1 when it has none yet, growing the list with zeros up to it; a change only then.</summary>
+    public readonly struct CountObjectiveOnceMutator : IGuidIndexedPersistenceMutator<MergeLevelState>
+    {
+        public readonly Guid persistenceStateGuid;
+        public readonly int objectiveIndex;
+
+        public CountObjectiveOnceMutator(Guid persistenceStateGuid, int objectiveIndex)
+        {
+            this.persistenceStateGuid = persistenceStateGuid;
+            this.objectiveIndex = objectiveIndex;
+        }
+
+        public Guid GetPersistenceStateGuid() => persistenceStateGuid;
+
+        public bool TryExecute(MergeLevelState persistentState, IFailureService failureService, out bool didChangeState)
+        {
+            didChangeState = false;
+            while (persistentState.objectiveProgress.Count <= objectiveIndex)
+            {
+                persistentState.objectiveProgress.Add(0);
+                didChangeState = true;
+            }
+            if (persistentState.objectiveProgress[objectiveIndex] < 1)
+            {
+                persistentState.objectiveProgress[objectiveIndex] = 1;
+                didChangeState = true;
+            }
             return true;
         }
     }
