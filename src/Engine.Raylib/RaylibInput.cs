@@ -11,7 +11,8 @@ namespace Engine.Raylib;
 /// Every press and release since the last poll reaches the input state, in order, so one that went
 /// down and up between two frames still counts: keys through raylib's queue of pressed keys, mouse
 /// buttons through the display's own button events where there are some (X11), since raylib keeps
-/// only the button state of the frame.
+/// only the button state of the frame. Those come with where each was made and are played into the
+/// frames at those places, so a press, moves and a release between two frames drag as a slow drag does.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -20,7 +21,8 @@ internal sealed class RaylibInput : IDisposable
     private readonly RL.KeyboardKey[] keyMap;
     private readonly Key[] keyFromRaylib = new Key[RaylibKeyCodes];
     private readonly bool[] pressedSincePoll;
-    private readonly List<(int button, bool down)> buttonChanges = new();
+    private readonly List<(int button, bool down, Vector2 position)> buttonChanges = new();
+    private readonly PointerButtonQueue buttonQueue = new();
     private readonly Touch[] touches = new Touch[InputState.MaxTouches];
     private readonly Vector2[] lastTouchPositions = new Vector2[InputState.MaxTouches];
     private X11ButtonEvents? buttonEvents;
@@ -53,7 +55,7 @@ internal sealed class RaylibInput : IDisposable
         input.SetScreenSize(screenWidth, screenHeight);
         Vector2 mouse = RL.Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(mouse.X, screenHeight - mouse.Y));
-        PollButtons(input);
+        PollButtons(input, mouse, screenWidth, screenHeight);
         Vector2 wheel = RL.Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
         {
@@ -76,7 +78,7 @@ internal sealed class RaylibInput : IDisposable
         buttonEvents = null;
     }
 
-    private void PollButtons(InputState input)
+    private void PollButtons(InputState input, Vector2 mouse, int screenWidth, int screenHeight)
     {
         if (buttonEvents is null)
         {
@@ -87,17 +89,19 @@ internal sealed class RaylibInput : IDisposable
             return;
         }
         buttonChanges.Clear();
-        buttonEvents.Drain(buttonChanges);
-        bool overWindow = RL.Raylib.IsCursorOnScreen();
-        foreach ((int button, bool down) in buttonChanges)
+        // raylib keeps the last place inside the window while the pointer is elsewhere
+        buttonEvents.Drain(buttonChanges, RL.Raylib.IsCursorOnScreen() ? mouse : new Vector2(-1, -1));
+        foreach ((int button, bool down, Vector2 position) in buttonChanges)
         {
             // the events are the whole display's: a press elsewhere is another program's, but a
             // press of ours ends wherever it is released
+            bool overWindow = position.X >= 0 && position.Y >= 0 && position.X < screenWidth && position.Y < screenHeight;
             if (!down || overWindow)
             {
-                input.SetMouseButton(button, down);
+                buttonQueue.Add(new PointerButtonEvent(button, down, new Vector2(position.X, screenHeight - position.Y)));
             }
         }
+        buttonQueue.Apply(input, input.mousePosition);
     }
 
     private void PollKeys(InputState input)

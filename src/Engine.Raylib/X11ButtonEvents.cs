@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
@@ -9,11 +10,23 @@ namespace Engine.Raylib;
 /// raylib only compares the button state of one frame with the last, so a press and release that
 /// arrive between two frames (a touchpad tap, a click sent by a tool) leave no trace there; the X
 /// server's raw button events keep each of them. The events are for the whole display: the caller
-/// takes presses only while the pointer is over the window. Opened only where the window itself is
-/// an X11 window on that display; elsewhere the caller keeps raylib's own button state.
+/// takes presses made over the window only. Opened only where the window itself is an X11 window on
+/// that display; elsewhere the caller keeps raylib's own button state.
+///
+/// Raw events carry no pointer position, so the window's own pointer motion is read on the same
+/// connection, in order with them: a press is placed where the last motion before it left the
+/// pointer. While a button is held the window's client has the pointer grabbed and no motion reaches
+/// another connection, so a release is placed where the next motion after it was seen, or, with none,
+/// where the pointer stands when the events are read (the release's place, unless it moved on after).
 /// </summary>
 internal sealed unsafe class X11ButtonEvents : IDisposable
 {
+    private const int EnterNotify = 7;
+    private const int LeaveNotify = 8;
+    private const int MotionNotify = 6;
+    private const long EnterWindowMask = 1L << 4;
+    private const long LeaveWindowMask = 1L << 5;
+    private const long PointerMotionMask = 1L << 6;
     private const int GenericEvent = 35;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
@@ -24,13 +37,17 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     private readonly Functions x;
     private readonly IntPtr display;
     private readonly int opcode;
+    private readonly IntPtr window;
+    private readonly List<int> unplacedReleases = new();
+    private Vector2? lastPointer;
     private bool disposed;
 
-    private X11ButtonEvents(Functions functions, IntPtr display, int opcode)
+    private X11ButtonEvents(Functions functions, IntPtr display, int opcode, IntPtr window)
     {
         x = functions;
         this.display = display;
         this.opcode = opcode;
+        this.window = window;
     }
 
     /// <summary>The event source for the window of this process, or null where there is none to be had.</summary>
@@ -64,20 +81,38 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Adds the presses and releases that arrived since the last call: (button, down), button 0 left, 1 right, 2 middle.</summary>
-    public void Drain(List<(int button, bool down)> into)
+    /// <summary>
+    /// Adds the presses and releases that arrived since the last call, each with where it was made in
+    /// window pixels from the top left: button 0 left, 1 right, 2 middle. <paramref name="pointer"/> is
+    /// where the window's pointer stands now, a point outside the window while it is not over it.
+    /// </summary>
+    public void Drain(List<(int button, bool down, Vector2 position)> into, Vector2 pointer)
     {
         if (disposed)
         {
             return;
         }
+        Vector2 at = lastPointer ?? pointer;
+        unplacedReleases.Clear();
         // an XEvent is a union of 24 longs
         long* xevent = stackalloc long[24];
         while (x.pending(display) > 0)
         {
             x.nextEvent(display, xevent);
+            int type = *(int*)xevent;
+            if (type is MotionNotify or EnterNotify or LeaveNotify)
+            {
+                // XMotionEvent and XCrossingEvent: the event window at long 4, x and y at ints 16 and 17
+                // (on leaving, where the pointer went, outside the window)
+                if ((IntPtr)xevent[4] == window)
+                {
+                    at = new Vector2(((int*)xevent)[16], ((int*)xevent)[17]);
+                    PlaceReleases(into, at);
+                }
+                continue;
+            }
             var cookie = (EventCookie*)xevent;
-            if (cookie->head.type != GenericEvent || cookie->head.extension != opcode || x.getEventData(display, cookie) == 0)
+            if (type != GenericEvent || cookie->head.extension != opcode || x.getEventData(display, cookie) == 0)
             {
                 continue;
             }
@@ -93,11 +128,27 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 };
                 if (button >= 0)
                 {
-                    into.Add((button, evtype == XIRawButtonPress));
+                    if (evtype == XIRawButtonRelease)
+                    {
+                        unplacedReleases.Add(into.Count);
+                    }
+                    into.Add((button, evtype == XIRawButtonPress, at));
                 }
             }
             x.freeEventData(display, cookie);
         }
+        PlaceReleases(into, pointer);
+        // the pointer's moves under a grab never reach this connection: the next press starts from where it is now
+        lastPointer = pointer;
+    }
+
+    private void PlaceReleases(List<(int button, bool down, Vector2 position)> into, Vector2 at)
+    {
+        foreach (int index in unplacedReleases)
+        {
+            into[index] = (into[index].button, false, at);
+        }
+        unplacedReleases.Clear();
     }
 
     public void Dispose()
@@ -126,7 +177,8 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
             return null;
         }
         IntPtr root = x.defaultRootWindow(display);
-        if (!HoldsWindowOf(x, display, root, Environment.ProcessId))
+        IntPtr window = FindWindowOf(x, display, root, Environment.ProcessId);
+        if (window == IntPtr.Zero)
         {
             // the window is not on this display (a Wayland session, say): its buttons stay raylib's
             return null;
@@ -136,12 +188,14 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
         EventMask mask = new() { deviceid = XIAllMasterDevices, maskLength = 4, mask = bits };
         x.selectEvents(display, root, &mask, 1);
+        // motion may be asked for by many clients, so this takes nothing from the window's own
+        x.selectInput(display, window, (nint)(PointerMotionMask | EnterWindowMask | LeaveWindowMask));
         x.sync(display, 0);
-        return new X11ButtonEvents(x, display, opcode);
+        return new X11ButtonEvents(x, display, opcode, window);
     }
 
-    /// <summary>True when a window a few levels under <paramref name="root"/> says it belongs to process <paramref name="pid"/>.</summary>
-    private static bool HoldsWindowOf(Functions x, IntPtr display, IntPtr root, int pid)
+    /// <summary>A window a few levels under <paramref name="root"/> that says it belongs to process <paramref name="pid"/>, or zero.</summary>
+    private static IntPtr FindWindowOf(Functions x, IntPtr display, IntPtr root, int pid)
     {
         IntPtr pidAtom;
         fixed (byte* name = "_NET_WM_PID"u8)
@@ -150,7 +204,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         }
         if (pidAtom == IntPtr.Zero)
         {
-            return false;
+            return IntPtr.Zero;
         }
         // a window may vanish while we look: its error is ignored here instead of ending the program
         IntPtr previous = x.setErrorHandler(&IgnoreError);
@@ -174,7 +228,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                         if (WindowPid(x, display, child, pidAtom) == pid)
                         {
                             x.free(children);
-                            return true;
+                            return child;
                         }
                         next.Add(child);
                     }
@@ -185,7 +239,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 }
                 level = next;
             }
-            return false;
+            return IntPtr.Zero;
         }
         finally
         {
@@ -270,6 +324,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         public delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr> setErrorHandler;
         public delegate* unmanaged<IntPtr, int*, int*, int> queryVersion;
         public delegate* unmanaged<IntPtr, IntPtr, EventMask*, int, int> selectEvents;
+        public delegate* unmanaged<IntPtr, IntPtr, nint, int> selectInput;
 
         public static bool TryLoad([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Functions? functions)
         {
@@ -287,7 +342,8 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 Find(xlib, "XSync", out IntPtr p8) & Find(xlib, "XPending", out IntPtr p9) &
                 Find(xlib, "XNextEvent", out IntPtr p10) & Find(xlib, "XGetEventData", out IntPtr p11) &
                 Find(xlib, "XFreeEventData", out IntPtr p12) & Find(xlib, "XSetErrorHandler", out IntPtr p13) &
-                Find(xi, "XIQueryVersion", out IntPtr p14) & Find(xi, "XISelectEvents", out IntPtr p15);
+                Find(xi, "XIQueryVersion", out IntPtr p14) & Find(xi, "XISelectEvents", out IntPtr p15) &
+                Find(xlib, "XSelectInput", out IntPtr p16);
             if (!found)
             {
                 return false;
@@ -308,6 +364,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
             f.setErrorHandler = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr>)p13;
             f.queryVersion = (delegate* unmanaged<IntPtr, int*, int*, int>)p14;
             f.selectEvents = (delegate* unmanaged<IntPtr, IntPtr, EventMask*, int, int>)p15;
+            f.selectInput = (delegate* unmanaged<IntPtr, IntPtr, nint, int>)p16;
             functions = f;
             return true;
         }

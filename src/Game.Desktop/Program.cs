@@ -18,8 +18,8 @@ internal static class Program
     /// <summary>The game's name: the window's title and the name of the user's data folder.</summary>
     private const string ProductName = "Lodestar";
 
-    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings] [--input-script <file>] [--verbose]\n" +
-        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>] [--input-script <file>] [--verbose]";
+    private const string Usage = "usage: Game.Desktop [--scene <Name>] [--frames <N>] [--screenshot <file.png>] [--content <folder>] [--data <folder>] [--timings] [--input-script <file>] [--frame-clock] [--verbose]\n" +
+        "       Game.Desktop --headless [--scene <Name>] --frames <N> [--content <folder>] [--data <folder>] [--input-script <file>] [--frame-clock] [--verbose]";
 
     /// <summary>How to run the game on a machine without a screen, as the README gives it.</summary>
     private const string XvfbCommand = "xvfb-run -a -s \"-screen 0 1600x900x24\" dotnet run --project src/Game.Desktop";
@@ -92,6 +92,10 @@ internal static class Program
             return 1;
         }
         using GameHost host = new();
+        if (options.frameClock)
+        {
+            host.clock = new FrameClock(new SystemClock().utcNow, host.time);
+        }
         using QuitSignals signals = new(host);
         host.ConfigureDevice(new DeviceSettings { productName = ProductName, dataFolder = options.dataFolder });
         // a content fault is its one line naming the file and field; the stack trace is for a developer who asks
@@ -195,7 +199,11 @@ internal static class Program
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{faults} errors were logged while running '{options.scene}'."));
             return 1;
         }
-        host.log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {host.time.frameCount} frames of scene '{options.scene}'."));
+        // the scene at the end: the game itself runs in "Main" once the loading screen has made way for it
+        string ran = string.Create(CultureInfo.InvariantCulture, $"Ran {host.time.frameCount} frames of scene '{host.scenes.activeScene.name}'");
+        host.log.Info(host.clock is FrameClock frameClock
+            ? string.Create(CultureInfo.InvariantCulture, $"{ran}; the device clock followed them for {frameClock.elapsed.TotalSeconds:0.000} s.")
+            : ran + ".");
         return 0;
     }
 
@@ -292,6 +300,9 @@ internal sealed class LaunchOptions
     /// <summary>A file of scripted input that replaces the window's own mouse and keys.</summary>
     public string? inputScript { get; private set; }
 
+    /// <summary>The device clock follows the frames (the real time at start plus the frames' time) instead of the machine's clock.</summary>
+    public bool frameClock { get; private set; }
+
     public static bool TryParse(string[] args, out LaunchOptions options, out string? problem)
     {
         options = new LaunchOptions();
@@ -309,6 +320,9 @@ internal sealed class LaunchOptions
                     continue;
                 case "--headless":
                     options.headless = true;
+                    continue;
+                case "--frame-clock":
+                    options.frameClock = true;
                     continue;
                 case "--help" or "-h":
                     options.help = true;

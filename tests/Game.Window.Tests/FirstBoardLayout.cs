@@ -46,7 +46,7 @@ internal sealed class FirstBoardLayout
     public static T Measure<T>(Func<FirstBoardLayout, T> read)
     {
         string folder = Path.Combine(Path.GetTempPath(), "lodestar-board-layout-" + Guid.NewGuid().ToString("N"));
-        using GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
+        GameHost host = new(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
         try
         {
             host.ConfigureDevice(new DeviceSettings { dataFolder = folder });
@@ -67,6 +67,8 @@ internal sealed class FirstBoardLayout
         }
         finally
         {
+            // stopped first: the host's workers (a new save's files, the install id) are done before the folder goes
+            host.Dispose();
             if (Directory.Exists(folder))
             {
                 Directory.Delete(folder, recursive: true);

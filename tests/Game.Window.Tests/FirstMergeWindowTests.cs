@@ -74,6 +74,28 @@ public sealed class FirstMergeWindowTests : IDisposable
         Assert.True(pulsing.R - ((pulsing.G + pulsing.B) / 2) > calm.R - ((calm.G + calm.B) / 2) + 20, $"the dim tile should pulse red, {calm} -> {pulsing}");
     }
 
+    /// <summary>
+    /// A quick flick drags as a slow drag does: press on the Glow Seed at (2, 3), the moves and the release on
+    /// (2, 2), all sent at once so they arrive between two frames; the seed is carried there and the three merge.
+    /// </summary>
+    [WindowFact("xdotool")]
+    public void A_flick_made_between_two_frames_drags_a_Glow_Seed_onto_its_merge()
+    {
+        Spots spots = Spots.Compute();
+        string folder = Path.Combine(data, "flick");
+
+        using Picture after = new(Run("first-merge-flick", folder, (display, window) =>
+        {
+            FirstBoardLayout.Accept(display, window, spots.accept, folder);
+            Flick(display, window, spots.seed, spots.drop);
+            Pause(2500);
+        }));
+        string save = FirstBoardLayout.StateFile(folder);
+        Assert.Matches("\"dataParameterKey\"\\s*:\\s*\"Glowcap Sprout\"", save);
+        Assert.Empty(Regex.Matches(save, "\"dataParameterKey\"\\s*:\\s*\"Glow Seed\""));
+        Assert.Matches("\"objectiveProgress\"\\s*:\\s*\\[\\s*1\\s*\\]", save);
+    }
+
     /// <summary>The shipped input script plays the same first merge by frames: accept, drag, and the save holds the sprout and the objective.</summary>
     [WindowFact]
     public void The_shipped_script_plays_the_first_merge()

@@ -44,6 +44,26 @@ public sealed class ProgramConsoleTests : IDisposable
     }
 
     /// <summary>
+    /// A headless run of the game ends with a line naming the scene it ended in: the game scene "Main",
+    /// once the loading screen made way for it. With <c>--frame-clock</c> the device clock follows the
+    /// frames, 1/60 s each headless, so 1,800 frames are 30 s on it; without it the clock is the real one.
+    /// </summary>
+    [Theory]
+    [InlineData("--headless --frames 1800 --frame-clock", @"^Info: Ran 1800 frames of scene 'Main'; the device clock followed them for 30\.000 s\.$")]
+    [InlineData("--headless --frames 600", @"^Info: Ran 600 frames of scene 'Main'\.$")]
+    public void The_exit_line_names_the_scene_at_the_end_and_how_far_a_frame_clock_moved(string args, string expected)
+    {
+        string[] arguments = args.Split(' ').Concat(new[] { "--data", data }).ToArray();
+        using GameProcess game = GameProcess.Start(null, arguments);
+        Assert.True(game.WaitForExit(GameProcess.RunLimit), "the program did not finish:\n" + game.log);
+        output.WriteLine(game.log);
+
+        Assert.Equal(0, game.exitCode);
+        string[] lines = game.log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Matches(expected, lines[^1]);
+    }
+
+    /// <summary>
     /// A window run prints the game's own lines only: none of the window library's information and,
     /// on a machine without a sound device, not the sound library's complaints but the game's one line.
     /// </summary>

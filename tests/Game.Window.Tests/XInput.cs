@@ -59,4 +59,18 @@ internal static class XInput
         }
         Pause(300);
     }
+
+    /// <summary>
+    /// A flick: moves to <paramref name="from"/>, presses, moves on through the middle to <paramref name="to"/>
+    /// and releases, in one xdotool command with no delay, so all of it lands between two frames of the game.
+    /// </summary>
+    public static void Flick(Display display, string window, Vector2 from, Vector2 to)
+    {
+        string[] Move(Vector2 screen)
+        {
+            int x = (int)MathF.Round(screen.X), y = (int)MathF.Round(HeadlessScene.ScreenHeight - screen.Y);
+            return ["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
+        }
+        Xdotool(display, [.. Move(from), "mousedown", "1", .. Move(Vector2.Lerp(from, to, 0.5f)), .. Move(to), "mouseup", "1"]);
+    }
 }

@@ -25,3 +25,28 @@ public sealed class ManualClock : IDeviceClock
 
     public void Advance(TimeSpan by) => utcNow += by;
 }
+
+/// <summary>
+/// A clock that follows the frames: the time it was made at, plus the real seconds the host's frames
+/// have counted since (each headless frame counts its fixed length), so a scripted run meets a timer
+/// of the device clock after as many frames as a player would, however fast the frames run.
+/// </summary>
+public sealed class FrameClock : IDeviceClock
+{
+    private readonly DateTime start;
+    private readonly Engine.Hosting.GameTime time;
+    private readonly double startSeconds;
+
+    /// <param name="start">The device time when the host's frames stand at <paramref name="time"/>'s present count.</param>
+    public FrameClock(DateTime start, Engine.Hosting.GameTime time)
+    {
+        this.start = DateTime.SpecifyKind(start, DateTimeKind.Utc);
+        this.time = time;
+        startSeconds = time.unscaledTime;
+    }
+
+    public DateTime utcNow => start + elapsed;
+
+    /// <summary>How far the clock has moved since it was made.</summary>
+    public TimeSpan elapsed => TimeSpan.FromSeconds(time.unscaledTime - startSeconds);
+}

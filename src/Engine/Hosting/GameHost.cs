@@ -16,6 +16,9 @@ public sealed partial class GameHost : IDisposable
     [ThreadStatic]
     private static GameHost? current;
 
+    /// <summary>How long the quit waits for a scene still being built on a worker.</summary>
+    public static readonly TimeSpan ShutdownBuildWait = TimeSpan.FromSeconds(30);
+
     private readonly BehaviourList live = new(0);
     private readonly BehaviourList updates = new(1);
     private readonly BehaviourList lateUpdates = new(2);
@@ -152,6 +155,12 @@ public sealed partial class GameHost : IDisposable
         }
         shutDown = true;
         quitRequested = true;
+        // a scene still being built on a worker may touch the data folder as it prepares (the install id,
+        // say): the build ends before the host does, so nothing of a stopped host goes on writing
+        if (!scenes.WaitForBackgroundBuilds(ShutdownBuildWait))
+        {
+            log.Warning("A scene being built in the background had not finished when the game quit.");
+        }
         foreach (Behaviour behaviour in live.Snapshot())
         {
             if (behaviour.live)

@@ -18,11 +18,14 @@ public sealed class SceneBuildWaitTests
     {
         public readonly ManualResetEventSlim gate = new(false);
 
+        public volatile bool built;
+
         public bool HasScene(string sceneName) => sceneName == "Slow";
 
         public IReadOnlyList<SceneObject> BuildScene(GameHost host, string sceneName, Action<float> progress)
         {
             gate.Wait(TimeSpan.FromSeconds(30));
+            built = true;
             return [];
         }
     }
@@ -58,5 +61,20 @@ public sealed class SceneBuildWaitTests
         Assert.False(test.host.scenes.WaitForBackgroundBuilds(TimeSpan.FromMilliseconds(50)));
         source.gate.Set();
         Assert.True(test.host.scenes.WaitForBackgroundBuilds(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void The_quit_waits_for_a_build_still_running_so_nothing_of_a_stopped_host_goes_on()
+    {
+        TestHost test = new();
+        GatedSource source = new();
+        test.host.scenes.source = source;
+        test.host.scenes.LoadSceneAsync("Slow");
+        test.Step();
+        using Timer open = new(_ => source.gate.Set(), null, 100, Timeout.Infinite);
+
+        test.Dispose();
+
+        Assert.True(source.built);
     }
 }

@@ -64,6 +64,34 @@ public sealed class NavigationServiceTests : IDisposable
         Assert.Same(vertices[target], navigation.GetCurrentVertex());
     }
 
+    [Theory]
+    [InlineData("A", "E", "show B", "P", "A B P E", "show B, show P, show E")]                                // the outer path goes on above the nested vertex
+    [InlineData("A", "E", "show B", "E", "A B E", "show B, show E")]                                         // the nested call opened the outer target: not again
+    [InlineData("A", "B", "show B", "E", "A B E", "show B, show E")]                                         // a screen that opens its tab as it shows
+    [InlineData("A", "E", "show B", "D", "D E", "show B, hide B, show A, hide A, show D, show E")]            // the nested call starts again from a root
+    [InlineData("A B", "D", "hide A", "P", "D", "hide B, show A, hide A, show P, hide P, show D")]            // inside the outer call's close-down
+    [InlineData("A B", "D", "hide B", "P", "D", "hide B, show P, hide P, show A, hide A, show D")]            // a hide listener's vertex is closed with the rest
+    public void A_listener_that_navigates_inside_GoTo_completes_its_call_and_the_outer_call_then_completes_its_own(
+        string before, string target, string trigger, string nested, string after, string events)
+    {
+        Walk(before);
+        bool fired = false;
+        log.onEntry = entry =>
+        {
+            if (entry == trigger && !fired)
+            {
+                fired = true;
+                navigation.GoTo(vertices[nested]);
+            }
+        };
+
+        navigation.GoTo(vertices[target]);
+
+        Assert.Equal(events, log.Take());
+        Assert.Equal(after, History());
+        Assert.Same(vertices[after.Split(' ')[^1]], navigation.GetCurrentVertex());
+    }
+
     [Fact]
     public void GoToRoot_closes_the_popups_and_announces_every_vertex_it_uncovers_on_the_way_down()
     {
@@ -229,10 +257,18 @@ public sealed class NavigationServiceTests : IDisposable
     private sealed class EventLog : IGameEventListener<INavigationShowEvent>, IGameEventListener<INavigationHideEvent>
     {
         private readonly List<string> entries = new();
+        /// <summary>Runs inside the listener after each entry is logged.</summary>
+        public Action<string>? onEntry;
 
-        public void HandleEvent(INavigationShowEvent gameEvent) => entries.Add("show " + gameEvent.GetVertex().name);
+        public void HandleEvent(INavigationShowEvent gameEvent) => Add("show " + gameEvent.GetVertex().name);
 
-        public void HandleEvent(INavigationHideEvent gameEvent) => entries.Add("hide " + gameEvent.GetVertex().name);
+        public void HandleEvent(INavigationHideEvent gameEvent) => Add("hide " + gameEvent.GetVertex().name);
+
+        private void Add(string entry)
+        {
+            entries.Add(entry);
+            onEntry?.Invoke(entry);
+        }
 
         public string Take()
         {

@@ -304,6 +304,29 @@ public sealed class InputControllerTests : IDisposable
         Assert.Equal(0.1f, Assert.Single(input.handler.pinches), 4);
     }
 
+    [Fact]
+    public void The_world_drag_lock_holds_a_pinch_and_one_that_goes_on_after_it_starts_from_the_gap_of_then()
+    {
+        float tenth = MathF.Sqrt((1280f * 1280f) + (720f * 720f)) / 10f;
+        Vector2 a = new(500, 300);
+        void Gap(float gap, TouchPhase phase)
+        {
+            input.game.backend.SetTouches(new Touch(0, a, Vector2.Zero, phase), new Touch(1, a + new Vector2(gap, 0), Vector2.Zero, phase));
+            input.game.Step();
+        }
+        IMultiLock worldDrag = input.controller.GetWorldDragLock();
+        Guid key = worldDrag.Lock();
+        Gap(100, TouchPhase.Began);
+        Gap(100 + tenth, TouchPhase.Moved);
+        Gap(100 + (2 * tenth), TouchPhase.Moved);
+        Assert.Empty(input.handler.pinches);
+
+        worldDrag.Release(key);
+        Gap(100 + (4 * tenth), TouchPhase.Moved);
+        Gap(100 + (5 * tenth), TouchPhase.Moved);
+        Assert.Equal(0.1f, Assert.Single(input.handler.pinches), 4);
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.Enter)]

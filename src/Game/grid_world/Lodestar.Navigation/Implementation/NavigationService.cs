@@ -21,8 +21,6 @@ public sealed class NavigationService : Service, INavigationService
 
     public UIPopupServiceLocator? popupServiceLocator;
 
-    private readonly HashSet<NavigationVertex> visited = new();
-    private readonly Stack<NavigationVertex> path = new();
     private readonly List<NavigationVertex> history = new();
 
     /// <summary>The history from the bottom (the root) to the current vertex.</summary>
@@ -30,23 +28,26 @@ public sealed class NavigationService : Service, INavigationService
 
     public NavigationVertex? GetCurrentVertex() => history.Count > 0 ? history[^1] : null;
 
+    /// <summary>
+    /// Each call walks with a path of its own, so a show or hide listener may navigate again: its call
+    /// runs to its end inside this one, and this one then opens the rest of its own path on top of
+    /// whatever is current, skipping a vertex that the nested call has already made current.
+    /// </summary>
     public void GoTo(NavigationVertex vertex)
     {
-        visited.Clear();
-        path.Clear();
         if (vertex is null || vertex == GetCurrentVertex())
         {
             return;
         }
-        path.Push(vertex);
-        visited.Add(vertex);
+        // from the target back to the first vertex to open
+        List<NavigationVertex> path = new() { vertex };
         if (!vertex.canComeFromAnySource)
         {
             NavigationVertex walked = vertex;
             while (true)
             {
                 // a chain that ends, or comes back to a vertex already walked, is opened on an emptied history
-                if (!walked.TryGetSource(out NavigationVertex? source) || visited.Contains(source!))
+                if (!walked.TryGetSource(out NavigationVertex? source) || path.Contains(source!))
                 {
                     GoToRoot();
                     break;
@@ -55,14 +56,17 @@ public sealed class NavigationService : Service, INavigationService
                 {
                     break;
                 }
-                path.Push(source!);
-                visited.Add(source!);
+                path.Add(source!);
                 walked = source!;
             }
         }
-        while (path.Count > 0)
+        for (int i = path.Count - 1; i >= 0; i--)
         {
-            NavigationVertex opened = path.Pop();
+            NavigationVertex opened = path[i];
+            if (opened == GetCurrentVertex())
+            {
+                continue;
+            }
             history.Add(opened);
             Events().Dispatch<INavigationShowEvent>(new NavigationShowEvent(opened));
         }
@@ -97,15 +101,29 @@ public sealed class NavigationService : Service, INavigationService
         }
     }
 
-    /// <summary>Hides the current vertex and announces the one it uncovers; only while a vertex is current.</summary>
+    /// <summary>
+    /// Hides the current vertex and announces the one it uncovers; only while a vertex is current. A hide
+    /// listener that navigated has announced its own current vertex: the hidden one then only leaves the
+    /// history (when the nested call has not closed it already) and nothing more is shown.
+    /// </summary>
     public void HideCurrent()
     {
         NavigationVertex hidden = history[^1];
+        int depth = history.Count;
         Events().Dispatch<INavigationHideEvent>(new NavigationHideEvent(hidden));
-        history.RemoveAt(history.Count - 1);
-        if (GetCurrentVertex() is NavigationVertex uncovered)
+        if (history.Count == depth && history[^1] == hidden)
         {
-            Events().Dispatch<INavigationShowEvent>(new NavigationShowEvent(uncovered));
+            history.RemoveAt(history.Count - 1);
+            if (GetCurrentVertex() is NavigationVertex uncovered)
+            {
+                Events().Dispatch<INavigationShowEvent>(new NavigationShowEvent(uncovered));
+            }
+            return;
+        }
+        int at = history.LastIndexOf(hidden);
+        if (at >= 0)
+        {
+            history.RemoveAt(at);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Lodestar.Navigation.Interface;
 /// <summary>
 /// The history of vertices the player looks at; its top is the current vertex. Every vertex that
 /// becomes the top is announced with a show event and every vertex removed with a hide event, and all
-/// listeners run before the step goes on. Popups lie above the history: the back action closes them first.
+/// listeners run before the step goes on; a listener that navigates again nests its call inside the
+/// running one, which then completes its own path. Popups lie above the history: the back action closes them first.
 /// </summary>
 public interface INavigationService : IService
 {

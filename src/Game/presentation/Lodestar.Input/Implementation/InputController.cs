@@ -26,7 +26,8 @@ namespace Lodestar.Input.Implementation;
 /// The pointer on the game view of one canvas. Its element covers the game view beneath the screens'
 /// controls, so it hears only presses that no control took. A press may become a tap of a tappable, a
 /// drag of a draggable (from 10 pixels of travel) or a ground pan; each frame it also reads the wheel,
-/// a two-finger pinch and the back key, which work whatever a press does.
+/// a two-finger pinch and the back key, which work whatever a press does (a pinch not while the
+/// world-drag lock is held).
 /// </summary>
 [ContentType("inputController")]
 public sealed class InputController : Behaviour, IInputController, IPointerDownHandler, IPointerUpHandler
@@ -318,7 +319,13 @@ public sealed class InputController : Behaviour, IInputController, IPointerDownH
         }
         if (draggedObject is null)
         {
-            if (input.touchCount >= 2)
+            if (input.touchCount >= 2 && worldDragLock.IsLocked())
+            {
+                // the world-drag lock holds pinches as it holds pans: one that goes on after the lock
+                // is given back starts from the gap of that frame, with no jump for what it missed
+                pinchCurrentDistance = null;
+            }
+            else if (input.touchCount >= 2)
             {
                 float distance = Vector2.Distance(input.GetTouch(0).position, input.GetTouch(1).position);
                 if (pinchCurrentDistance is { } previous)

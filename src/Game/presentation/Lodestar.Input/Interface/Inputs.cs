@@ -55,7 +55,7 @@ public interface IInputController
     /// <summary>While held, a press starts no tap and no object drag.</summary>
     IMultiLock GetInteractionLock();
 
-    /// <summary>While held, a press starts no ground pan and is not reported as a ground press.</summary>
+    /// <summary>While held, a press starts no ground pan and is not reported as a ground press, and two fingers do not pinch.</summary>
     IMultiLock GetWorldDragLock();
 
     /// <summary>True from an accepted press until its release.</summary>
