@@ -89,7 +89,8 @@ public sealed class UICurrencyView : UIView, IUICurrencyView
         refillTimer?.SetActive(false);
     }
 
-    protected override void OnUpdate()
+    // after the frame's updates, so an icon that lands this frame shows on the count in this same frame
+    protected override void OnLateUpdate()
     {
         if (inventory is null || item is null)
         {
