@@ -179,6 +179,7 @@ public sealed class CurrencyViewTests : IDisposable
         Follow(timber, "Timber");
         ui.Step();
         Engine.Scenes.Transform pill = timber.transform.Find("Pill")!;
+        Engine.Rendering.Rect rest = pill.sceneObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
 
         Assert.True(ui.game.Grant(ExceedLimit, ("Timber", 1)));
         ui.Step(4);
@@ -195,8 +196,10 @@ public sealed class CurrencyViewTests : IDisposable
         }
         Assert.True(widest > 3f, "no shake");
         ui.Step(20);
-        Assert.Equal(Vector3.Zero, pill.localPosition);
         Assert.Equal("Rest", timber.animator!.currentStateName);
+        // the motions are about the pill's own place: it comes back to where it stood within the counter
+        Assert.Equal(rest, pill.sceneObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect());
+        Assert.Equal(timber.rectTransform.GetScreenRect(), rest);
         Assert.Empty(ui.game.errors);
     }
 }
