@@ -103,7 +103,8 @@ public class HudFrameBenchmarks
 
 /// <summary>
 /// Thirty reward icons in flight toward the shipped HUD's Silver counter: a frame while they scatter (time barely moves,
-/// so they stay in flight; meant to allocate nothing), beside 30 plain images moved by hand along the same curve.
+/// so they stay in flight; meant to allocate nothing), beside the same HUD with 30 plain images moved by hand along the
+/// same curve.
 /// </summary>
 [MemoryDiagnoser]
 public class HudFlightFrameBenchmarks
@@ -135,6 +136,8 @@ public class HudFlightFrameBenchmarks
     public void SetupPlain()
     {
         bench = new HudBench();
+        // the same HUD on screen, its counts standing still
+        bench.Make("blueprints/ui/HUD");
         SceneObject layer = bench.Layer("Doober");
         Sprite? silver = bench.Item("Silver").GetIconSprite();
         Random random = new(1);
