@@ -51,7 +51,7 @@ public abstract class UIBaseItemIcon : UIView, IUIBaseItemIcon
 
     /// <summary>Toggles the item's tooltip; bound to the icon's button.</summary>
     [UICallable]
-    public void OnTap()
+    public virtual void OnTap()
     {
         if (!canTapForInfo)
         {
