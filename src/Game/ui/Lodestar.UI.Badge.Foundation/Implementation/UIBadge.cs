@@ -1,0 +1,39 @@
+using Engine.Content;
+using Lodestar.UI.Badge.Foundation.Interface;
+using Lodestar.UI.Foundation.Implementation;
+
+namespace Lodestar.UI.Badge.Foundation.Implementation;
+
+/// <summary>A badge marker: every fixed step its root is shown exactly while its type is active at its index.</summary>
+[ContentType("uiBadge")]
+public sealed class UIBadge : UIRootController, IUIBadge
+{
+    public UIBadgeStateServiceLocator? badgeServiceLocator;
+
+    public UIBadgeTypeReference? badgeTypeReference;
+
+    public int badgeIndex;
+
+    private IUIBadgeType? badgeType;
+
+    public void SetBadgeIndex(int index) => badgeIndex = index;
+
+    public int GetBadgeIndex() => badgeIndex;
+
+    public void SetBadgeType(IUIBadgeType? badgeType) => this.badgeType = badgeType;
+
+    public IUIBadgeType? GetBadgeType() => badgeType ??= badgeTypeReference?.GetBadgeType();
+
+    protected override void OnFixedUpdate()
+    {
+        if (GetBadgeType() is not { } type || badgeServiceLocator is null)
+        {
+            return;
+        }
+        bool active = badgeServiceLocator.Get().IsBadgeActive(type, badgeIndex);
+        if (root is not null && root.activeSelf != active)
+        {
+            root.SetActive(active);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Engine.Scenes;
+using Lodestar.UI.Badge.Foundation.Interface;
+
+namespace Lodestar.UI.Badge.Foundation.Implementation;
+
+/// <summary>
+/// Writes badge states every frame: the subclass's own, then each proxy type at index 0, on while any of its
+/// linked types is on at any index.
+/// </summary>
+public abstract class UIBadgeUpdater : Behaviour
+{
+    public UIBadgeStateServiceLocator? badgeServiceLocator;
+
+    public UIBadgeTypeReference[] proxyBadgeTypes = [];
+
+    public abstract void UpdateBadges();
+
+    protected override void OnUpdate()
+    {
+        UpdateBadges();
+        if (badgeServiceLocator is null)
+        {
+            return;
+        }
+        IUIBadgeStateService states = badgeServiceLocator.Get();
+        foreach (UIBadgeTypeReference reference in proxyBadgeTypes)
+        {
+            if (reference?.GetBadgeType() is not { } proxy)
+            {
+                continue;
+            }
+            bool lit = false;
+            foreach (IUIBadgeType linked in proxy.GetLinkedBadgeTypes())
+            {
+                if (linked is not null && states.IsBadgeActive(linked))
+                {
+                    lit = true;
+                    break;
+                }
+            }
+            states.SetBadgeState(proxy, 0, lit);
+        }
+    }
+}
