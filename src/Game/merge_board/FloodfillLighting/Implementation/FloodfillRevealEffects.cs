@@ -67,6 +67,11 @@ public sealed class FloodfillRevealEffects : Behaviour, IGameEventListener<IFloo
 
     public void HandleEvent(IFloodfillLightEvent gameEvent)
     {
+        // while the world is not shown, nothing is marked, then or later
+        if (!isActiveAndEnabled)
+        {
+            return;
+        }
         Vector2Int cell = gameEvent.GetCoordinate();
         if (!revealed.Contains(cell))
         {
