@@ -73,6 +73,10 @@ public sealed class CampaignWorldWindowTests : IDisposable
             RL.Color pool = board.At(spots.lanternPool), plain = board.At(spots.plainMeadow);
             output.WriteLine($"meadow beside the lantern {pool}, the same meadow away from it {plain}");
             Assert.True(pool.R >= plain.R + 20 && pool.R - pool.B >= plain.R - plain.B + 15, $"the lantern should cast a warm pool of light, got {pool} beside it and {plain} away from it");
+            // where the pool spills past the board's edge it warms the water below it too (the water is not drawn over it)
+            RL.Color spill = board.At(spots.poolOverWater);
+            output.WriteLine($"the pool over the water {spill}");
+            Assert.True(spill.R >= water.R + 15, $"the lantern's pool should show over the water beside the board, got {spill} beside the open water {water}");
             Assert.False(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the accepted panel should be gone, got {panel}");
         }
         string firstSave = FirstBoardLayout.StateFile(folder);
@@ -115,7 +119,7 @@ public sealed class CampaignWorldWindowTests : IDisposable
     }
 
     /// <summary>Screen points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless on a fresh folder.</summary>
-    private readonly record struct Spots(Vector2 accept, Vector2 panelMargin, Vector2 belowPanel, Vector2 litRoom, Vector2 dimWay, Vector2 beacon, Vector2 water, Vector2 openSea, Vector2 lanternPool, Vector2 plainMeadow)
+    private readonly record struct Spots(Vector2 accept, Vector2 panelMargin, Vector2 belowPanel, Vector2 litRoom, Vector2 dimWay, Vector2 beacon, Vector2 water, Vector2 openSea, Vector2 lanternPool, Vector2 plainMeadow, Vector2 poolOverWater)
     {
         private static Spots? computed;
 
@@ -143,7 +147,9 @@ public sealed class CampaignWorldWindowTests : IDisposable
                 openSea: openSea,
                 // two empty cells of Meadow B: beside the Landing Lantern at (0, 2), and four cells from it
                 lanternPool: Screen(0f, 0f, 3f),
-                plainMeadow: Screen(3f, 0f, 0f));
+                plainMeadow: Screen(3f, 0f, 0f),
+                // just past the board's west edge beside the lantern, on its pool
+                poolOverWater: Screen(-1.1f, 0.02f, 2f));
         });
     }
 }
