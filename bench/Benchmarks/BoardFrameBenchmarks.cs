@@ -8,6 +8,7 @@ using Campaign.Mission.Interface;
 using Campaign.World.Implementation;
 using Constants.Interface;
 using Lodestar.ParameterRegistry.Interface;
+using Engine.Device;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -40,6 +41,10 @@ public class BoardFrameBenchmarks
     private GameHost host = null!;
     private RaylibBackend backend = null!;
     private FloorDrawList floor = null!;
+
+    // the first warning or error the measured frames logged, said beside the figures: a frame that
+    // reports a fault each time is not the game's frame
+    private string? firstProblem;
 
     [GlobalSetup]
     public void Setup()
@@ -83,6 +88,13 @@ public class BoardFrameBenchmarks
         }
         engineMilliseconds.Clear();
         floorMilliseconds.Clear();
+        host.log.messageReceived += entry =>
+        {
+            if (entry.level >= LogLevel.Warning && firstProblem is null)
+            {
+                firstProblem = entry.message;
+            }
+        };
     }
 
     [GlobalCleanup]
@@ -93,7 +105,8 @@ public class BoardFrameBenchmarks
             double engine = Median(engineMilliseconds), bare = Median(floorMilliseconds);
             Console.WriteLine($"Board frame (O1, {floor.drawCount} meshes and the water), medians of {engineMilliseconds.Count} frames each: game {engine:F3} ms ({1000.0 / engine:F1} fps), " +
                 $"bare Raylib-cs floor {bare:F3} ms ({1000.0 / bare:F1} fps), ratio {engine / bare:F3}; {backend.glRenderer}, " +
-                (backend.multisampled ? "multisampled" : "not multisampled") + "; load average " + LoadAverage());
+                (backend.multisampled ? "multisampled" : "not multisampled") + "; load average " + LoadAverage()
+                + (firstProblem is null ? string.Empty : "; the frames logged: " + firstProblem));
         }
         floor.Dispose();
         backend.Shutdown(host);
