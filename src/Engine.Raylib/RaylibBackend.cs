@@ -77,9 +77,6 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public bool shouldClose => windowOpen && RL.Raylib.WindowShouldClose();
 
-    /// <summary>Whether the window asked for multisampling when it opened (<see cref="RaylibOptions.antialias"/>, or the default for its GL).</summary>
-    public bool multisampleAsked { get; private set; }
-
     /// <summary>Whether the open window's frame buffer is multisampled, as its GL reports it.</summary>
     public bool multisampled { get; private set; }
 
@@ -111,8 +108,7 @@ public sealed class RaylibBackend : IPlatformBackend
         bool withSound = options.audio;
         audioOpening ??= Task.Run(() => RaylibAudio.OpenDevice(withSound));
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
-        multisampleAsked = options.antialias ?? !GraphicsProbe.ExpectsSoftwareRenderer();
-        if (multisampleAsked)
+        if (options.antialias ?? !GraphicsProbe.ExpectsSoftwareRenderer())
         {
             flags |= RL.ConfigFlags.Msaa4xHint;
         }
