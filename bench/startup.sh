@@ -61,7 +61,10 @@ median() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (
 accept="ServiceRegistry/UICanvasService/Game Canvas/Agreements Layer/Agreements Menu/Panel/Accept Button"
 printf '%s\n' "180 press ui:$accept" "181 release ui:$accept" "360 press ui:$accept" "361 release ui:$accept" >"$work/accept.input"
 mkdir -p "$work/seed"
-"$game" --data "$work/seed" --content "$content" --input-script "$work/accept.input" --frames 480 >/dev/null 2>&1 || true
+"$game" --data "$work/seed" --content "$content" --input-script "$work/accept.input" --frames 480 >"$work/seed.log" 2>&1 || true
+# the floor opens its window as the game did: multisampled only where the game's window was
+floor_flags=()
+if grep -qs '^Info: The window draws with .*, multisampled\.$' "$work/seed.log"; then floor_flags=(--msaa); fi
 if ! grep -qs '"hasAcceptedLegalAgreements":true' "$work"/seed/state_*.dat; then
   echo "The first run did not accept the agreements; no returning player's save to start from." >&2
   exit 1
@@ -69,7 +72,7 @@ fi
 echo "machine load before: $(uptime | sed 's/.*load average: //')"
 : >"$work/steps.log"
 for i in $(seq "$rounds"); do
-  read -r f _ < <(run "$floor"); echo "$f" >>"$work/floor.first"
+  read -r f _ < <(run "$floor" "${floor_flags[@]}"); echo "$f" >>"$work/floor.first"
   rm -rf "$work/new"; mkdir -p "$work/new"
   read -r f s < <(run "$game" --data "$work/new" --content "$content" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
   rm -rf "$work/returning"; cp -r "$work/seed" "$work/returning"

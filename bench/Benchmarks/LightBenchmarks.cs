@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Engine.Device;
@@ -17,7 +18,7 @@ namespace Benchmarks;
 /// <summary>
 /// The light field recomputed whole on a 64 × 64 board of terrain with 20 sources and 500 obstacles,
 /// beside its floor: the same spreads over plain arrays of impedance and terrain flags (the Ratio
-/// column); and one frame of 4,096 render controllers whose light did not change, beside the plain loop
+/// column; the floor takes the sources from a list, where the map finds them by looking at every cell); and one frame of 4,096 render controllers whose light did not change, beside the plain loop
 /// that reads each cell's light and compares its brightness. All four are meant to allocate 0 B.
 /// </summary>
 [MemoryDiagnoser]
@@ -83,6 +84,10 @@ public class LightBenchmarks
             source.attenuation = FloodfillLightImpedanceType.ClearTerrain;
             sources.Add((x, z, intensity));
         }
+        // the floor visits its list in the order the map's scan of the cells meets the sources
+        List<(int x, int z, int intensity)> inScanOrder = sources.OrderBy(source => source.x).ThenBy(source => source.z).ToList();
+        sources.Clear();
+        sources.AddRange(inScanOrder);
         map.Initialize(terrain, lights, objects);
         map.CalculateLight();
         FloorCalculateLight();
@@ -107,23 +112,15 @@ public class LightBenchmarks
     [BenchmarkCategory("CalculateLight")]
     public void CalculateLight() => map.CalculateLight();
 
+    /// <summary>The same spreads from the same sources, in the order the light map meets them (by x, then z), taken from a list.</summary>
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("CalculateLight")]
     public void FloorCalculateLight()
     {
         Array.Clear(light);
-        for (int x = 0; x < Size; x++)
+        foreach ((int x, int z, int intensity) in sources)
         {
-            for (int z = 0; z < Size; z++)
-            {
-                foreach ((int sx, int sz, int intensity) in sources)
-                {
-                    if (sx == x && sz == z)
-                    {
-                        FloorSpread(x, z, intensity, 2);
-                    }
-                }
-            }
+            FloorSpread(x, z, intensity, 2);
         }
     }
 

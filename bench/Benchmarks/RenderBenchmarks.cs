@@ -13,7 +13,7 @@ using RL = Raylib_cs;
 namespace Benchmarks;
 
 /// <summary>
-/// Whole frames in a real 1280x720 window full of lit cubes, beside the floor: the same cubes drawn
+/// Whole frames in a real 1280x720 window full of lit cubes, opened with the shipped settings, beside the floor: the same cubes drawn
 /// with the same lit shader straight through Raylib-cs, in the same window and process. Each operation
 /// draws one engine frame and then one floor frame, so both see the same machine state; the cleanup
 /// prints the median of each and their ratio. The allocation column is the pair's garbage per frame
@@ -43,7 +43,8 @@ public class RenderBenchmarks
             throw new InvalidOperationException("The render benchmark opens a window: run it under xvfb-run or on a desktop");
         }
         host = new GameHost(new ManualClock(new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)), new SharedRandom(1), new Log { output = null });
-        backend = new RaylibBackend(new RaylibOptions { targetFrameRate = 0, audio = false, antialias = false, contentRoot = BenchContent.Root() });
+        // the shipped window (multisampling as the game gets it on this machine), unpaced
+        backend = new RaylibBackend(new RaylibOptions { targetFrameRate = 0, audio = false, contentRoot = BenchContent.Root() });
         backend.Initialize(host);
 
         Light sun = new SceneObject("Sun").AddComponent<Light>();
@@ -82,7 +83,8 @@ public class RenderBenchmarks
         if (engineMilliseconds.Count > 0)
         {
             double engine = Median(engineMilliseconds), bare = Median(floorMilliseconds);
-            Console.WriteLine($"Render, {cubes} cubes, medians of {engineMilliseconds.Count} frames each: engine {engine:F3} ms, bare Raylib-cs floor {bare:F3} ms, ratio {engine / bare:F3}");
+            Console.WriteLine($"Render, {cubes} cubes, medians of {engineMilliseconds.Count} frames each: engine {engine:F3} ms, bare Raylib-cs floor {bare:F3} ms, ratio {engine / bare:F3}; " +
+                $"{backend.glRenderer}, {(backend.multisampled ? "multisampled" : "not multisampled")}; load average {BoardFrameBenchmarks.LoadAverage()}");
         }
         floor.Dispose();
         backend.Shutdown(host);

@@ -1,6 +1,6 @@
 namespace Engine.Raylib;
 
-/// <summary>The one lit shader: a directional light, hemisphere ambient, brightness/saturation toward night ink, emission, waves.</summary>
+/// <summary>The one lit shader: a directional light, hemisphere ambient, brightness/saturation toward night ink, emission, waves whose crests lighten.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -20,21 +20,28 @@ internal static class LitShader
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        // how far up a wave's crest the vertex is: 0 in the troughs and on everything but water, 1 on top
+        out float fragCrest;
 
         void main()
         {
             vec3 position = vertexPosition;
             vec3 normal = vertexNormal;
+            float crest = 0.0;
             if (waveParams.w > 0.5)
             {
                 float a = waveParams.x * 0.5;
                 float k = waveParams.y;
                 float phase = waveParams.z;
-                position.y += a * (sin(position.x * k + phase) + sin(position.z * k * 0.8 - phase * 1.3));
+                float along = sin(position.x * k + phase), across = sin(position.z * k * 0.8 - phase * 1.3);
+                position.y += a * (along + across);
                 float dx = a * k * cos(position.x * k + phase);
                 float dz = a * k * 0.8 * cos(position.z * k * 0.8 - phase * 1.3);
                 normal = normalize(vec3(-dx, 1.0, -dz));
+                crest = max(0.5 * (along + across), 0.0);
+                crest *= crest;
             }
+            fragCrest = crest;
             fragPosition = vec3(matModel * vec4(position, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(normal, 0.0)));
@@ -49,6 +56,7 @@ internal static class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragCrest;
 
         uniform sampler2D texture0;
         uniform vec4 baseColor;
@@ -63,6 +71,8 @@ internal static class LitShader
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 nightInk;
+        // the colour wave crests lighten toward (rgb) and how far at the very top (a)
+        uniform vec4 waveCrest;
 
         out vec4 finalColor;
 
@@ -71,6 +81,7 @@ internal static class LitShader
             vec2 uv = fragTexCoord;
             if (textureParams.x > 0.5) uv.y = 1.0 - uv.y;
             vec4 albedo = texture(texture0, uv) * fragColor * baseColor;
+            albedo.rgb = mix(albedo.rgb, waveCrest.rgb, fragCrest * waveCrest.a);
             if (shading.w > 0.5)
             {
                 finalColor = vec4(albedo.rgb * tintColor.rgb + emission, albedo.a * tintColor.a);

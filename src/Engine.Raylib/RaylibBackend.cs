@@ -28,8 +28,11 @@ public sealed class RaylibOptions
 
     public int screenshotFrame { get; set; } = 1;
 
-    /// <summary>Multisampling; off by default under software GL, where it is slow.</summary>
-    public bool antialias { get; set; } = true;
+    /// <summary>
+    /// 4× multisampling. Left unset, it is on unless the window's GL is expected to draw in software
+    /// (<see cref="GraphicsProbe.ExpectsSoftwareRenderer()"/>), where it costs about half of every frame.
+    /// </summary>
+    public bool? antialias { get; set; }
 
     /// <summary>Open the sound device (the game runs silently without one).</summary>
     public bool audio { get; set; } = true;
@@ -74,6 +77,12 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public bool shouldClose => windowOpen && RL.Raylib.WindowShouldClose();
 
+    /// <summary>Whether the open window's frame buffer is multisampled, as its GL reports it.</summary>
+    public bool multisampled { get; private set; }
+
+    /// <summary>The name of the GL renderer the open window draws with; null where it could not be read.</summary>
+    public string? glRenderer { get; private set; }
+
     /// <summary>True once the screenshot asked for has been written.</summary>
     public bool screenshotTaken { get; private set; }
 
@@ -99,7 +108,7 @@ public sealed class RaylibBackend : IPlatformBackend
         bool withSound = options.audio;
         audioOpening ??= Task.Run(() => RaylibAudio.OpenDevice(withSound));
         RL.ConfigFlags flags = RL.ConfigFlags.ResizableWindow;
-        if (options.antialias)
+        if (options.antialias ?? !GraphicsProbe.ExpectsSoftwareRenderer())
         {
             flags |= RL.ConfigFlags.Msaa4xHint;
         }
@@ -112,6 +121,8 @@ public sealed class RaylibBackend : IPlatformBackend
             throw new InvalidOperationException("The window could not be opened (is a display available?)");
         }
         windowOpen = true;
+        (glRenderer, int samples) = GraphicsProbe.ReadCurrentContext();
+        multisampled = samples > 1;
         input.OpenButtonEvents();
         // Escape is the game's back key, not a way out
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
@@ -132,6 +143,7 @@ public sealed class RaylibBackend : IPlatformBackend
         host.audio.device = audio;
         host.rendering.textPreparer = atlases;
         host.input.SetScreenSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+        host.log.Info("The window draws with " + (glRenderer ?? "an unknown GL renderer") + (multisampled ? ", multisampled" : ", without multisampling") + ".");
     }
 
     public double WaitForNextFrame(GameHost host)

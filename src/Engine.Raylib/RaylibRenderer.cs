@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<RenderTexture, RL.RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<WaterSurface, WaterGrid> waterGrids = new(ReferenceEqualityComparer.Instance);
+    private readonly List<WaterSurface> goneWater = new();
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<float> transparentDepth = new();
@@ -26,7 +27,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private RL.Texture2D softDot;
     private RL.Mesh warmPlain, warmColored;
     private int warmUpStep;
-    private int locBase, locTint, locEmission, locShading, locTextureParams, locLightDirection, locLightColor, locAmbientSky, locAmbientGround, locNightInk, locWave;
+    private int locBase, locTint, locEmission, locShading, locTextureParams, locLightDirection, locLightColor, locAmbientSky, locAmbientGround, locNightInk, locWave, locWaveCrest;
 
     public RaylibRenderer(string contentRoot, Log log)
     {
@@ -48,6 +49,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         locAmbientGround = RL.Raylib.GetShaderLocation(shader, "ambientGround");
         locNightInk = RL.Raylib.GetShaderLocation(shader, "nightInk");
         locWave = RL.Raylib.GetShaderLocation(shader, "waveParams");
+        locWaveCrest = RL.Raylib.GetShaderLocation(shader, "waveCrest");
         material = RL.Raylib.LoadMaterialDefault();
         material.Shader = shader;
         RL.Image dot = RL.Raylib.GenImageGradientRadial(64, 64, 0.3f, new RL.Color(255, 255, 255, 255), new RL.Color(255, 255, 255, 0));
@@ -294,8 +296,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.EnableBackfaceCulling();
 
-        DrawRenderers(host.rendering, camera, view);
+        // the water after the opaque meshes, so the GL skips shading what the board covers, and before
+        // the see-through ones, which write no depth and would otherwise be painted over
+        DrawOpaqueRenderers(host.rendering, camera, view);
         DrawWater(host, camera);
+        DrawTransparentRenderers();
         DrawParticles(host.rendering, camera);
 
         RL.Raylib.EndMode3D();
@@ -325,7 +330,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.Rlgl.DisableScissorTest();
     }
 
-    private void DrawRenderers(RenderingRegistry rendering, Camera camera, in Matrix4x4 view)
+    /// <summary>Draws the opaque renderers the camera sees and keeps the see-through ones, with their depths, for <see cref="DrawTransparentRenderers"/>.</summary>
+    private void DrawOpaqueRenderers(RenderingRegistry rendering, Camera camera, in Matrix4x4 view)
     {
         IReadOnlyList<MeshRenderer> renderers = rendering.renderers;
         transparent.Clear();
@@ -346,6 +352,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
             DrawRenderer(renderer, baseColor, tint);
         }
+    }
+
+    /// <summary>The see-through renderers kept by the opaque pass, far to near, without writing depth.</summary>
+    private void DrawTransparentRenderers()
+    {
         if (transparent.Count == 0)
         {
             return;
@@ -427,7 +438,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             RL.Mesh grid = WaterMesh(water);
             float k = 2f * MathF.PI / MathF.Max(0.01f, water.waveLength);
             float phase = 2f * MathF.PI * water.waveSpeed * (float)host.time.time;
-            SetVector4(locBase, RaylibConvert.ToVector(Color.Lerp(water.deepColor, water.shallowColor, 0.55f)));
+            SetVector4(locBase, RaylibConvert.ToVector(water.deepColor));
+            Vector3 crest = RaylibConvert.ToVector3(water.shallowColor);
+            SetVector4(locWaveCrest, new Vector4(crest, Math.Clamp(water.crestBlend, 0f, 1f)));
             SetVector4(locTint, Vector4.One);
             SetVector3(locEmission, Vector3.Zero);
             SetVector4(locShading, new Vector4(1f, 1f, 1f, 0f));
@@ -438,6 +451,34 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             RL.Raylib.DrawMesh(grid, material, RaylibConvert.ModelMatrix(placement));
         }
         SetVector4(locWave, Vector4.Zero);
+        if (waterGrids.Count > surfaces.Count)
+        {
+            ForgetGoneWater(surfaces);
+        }
+    }
+
+    /// <summary>Unloads the grids of surfaces no longer drawn (a board's water is made anew at every load).</summary>
+    private void ForgetGoneWater(IReadOnlyList<WaterSurface> surfaces)
+    {
+        goneWater.Clear();
+        foreach (WaterSurface water in waterGrids.Keys)
+        {
+            bool drawn = false;
+            for (int i = 0; i < surfaces.Count && !drawn; i++)
+            {
+                drawn = ReferenceEquals(surfaces[i], water);
+            }
+            if (!drawn)
+            {
+                goneWater.Add(water);
+            }
+        }
+        foreach (WaterSurface water in goneWater)
+        {
+            RL.Raylib.UnloadMesh(waterGrids[water].mesh);
+            waterGrids.Remove(water);
+        }
+        goneWater.Clear();
     }
 
     /// <summary>The GPU grid a water surface is drawn with, made when first drawn and again when its size or resolution changes.</summary>

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Threading;
@@ -57,6 +58,57 @@ public static class WindowDisplay
         {
             ((delegate* unmanaged<IntPtr, int>)closeDisplay)(display);
         }
+    }
+
+    /// <summary>
+    /// Which of <paramref name="names"/> the X server in DISPLAY offers as extensions; null where no X
+    /// server would be used (another system, a Wayland compositor, no DISPLAY) or none answers.
+    /// </summary>
+    internal static unsafe IReadOnlyCollection<string>? QueryX11Extensions(IReadOnlyList<string> names)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if ((!string.IsNullOrEmpty(wayland) && WaylandSocketExists(wayland)) || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr xlib) ||
+            !NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out IntPtr open) ||
+            !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out IntPtr close) ||
+            !NativeLibrary.TryGetExport(xlib, "XQueryExtension", out IntPtr query))
+        {
+            return null;
+        }
+        // the check's connection when it is still open, else one of its own for the question
+        IntPtr display = checkedDisplay;
+        bool own = display == IntPtr.Zero;
+        if (own)
+        {
+            display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return null;
+            }
+        }
+        var offered = new List<string>();
+        foreach (string name in names)
+        {
+            IntPtr text = Marshal.StringToHGlobalAnsi(name);
+            int opcode, firstEvent, firstError;
+            if (((delegate* unmanaged<IntPtr, IntPtr, int*, int*, int*, int>)query)(display, text, &opcode, &firstEvent, &firstError) != 0)
+            {
+                offered.Add(name);
+            }
+            Marshal.FreeHGlobal(text);
+        }
+        if (own)
+        {
+            ((delegate* unmanaged<IntPtr, int>)close)(display);
+        }
+        return offered;
     }
 
     /// <summary>Connects to the display in DISPLAY, keeping the connection for <see cref="ReleaseCheckConnection"/>; null when Xlib itself is missing.</summary>

@@ -70,7 +70,8 @@ public sealed class BoardViewTests : IDisposable
         MeshRenderer shadow = Assert.Single(renderers, r => r.sceneObject.name == "Shadow");
         Assert.IsType<DiscShape>(shadow.shape);
         Assert.Same(host.content.LoadAsset<Material>("assets/materials/views/Shadow"), shadow.sharedMaterial);
-        (Vector3 min, Vector3 max) = Bounds(renderers.Where(r => r != shadow));
+        // the body: a light's warm pool on the ground spills over the cells round it by design
+        (Vector3 min, Vector3 max) = Bounds(renderers.Where(r => r != shadow && r.sceneObject.name != "Glow Pool"));
         // resting on the tile (rocks may settle into it a little; the Hush may hover), never sunk through it
         Assert.True(min.Y >= -0.1f && max.Y > 0.05f, $"{view} is not above the ground: {min.Y}..{max.Y}");
         Assert.True(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)) <= 0.55f && MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)) <= 0.55f, $"{view} leaves its cell: {min}..{max}");

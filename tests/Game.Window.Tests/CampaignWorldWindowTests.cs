@@ -16,7 +16,8 @@ namespace Game.Window.Tests;
 /// <summary>
 /// A new player's first start in a real window, on a fresh data folder: the start-up ends with the
 /// agreements menu over the first mission's board; a real click accepts them and the board shows the
-/// lit start room in full colour, the dim way to the old jetty with its beacon, and the water round it;
+/// lit start room in full colour with the lantern's warm pool, the dim way to the old jetty with its beacon,
+/// and the deep water round it;
 /// started again on the same folder, the game brings the board back from the save without the menu.
 /// Where things are drawn comes from the same start-up run headless. The screenshots stay in the temp
 /// folder under lodestar-screens/&lt;checkout&gt; for a person.
@@ -66,6 +67,16 @@ public sealed class CampaignWorldWindowTests : IDisposable
             Assert.True(Math.Max(dim.R, Math.Max(dim.G, dim.B)) - Math.Min(dim.R, Math.Min(dim.G, dim.B)) < 30 && dim.G < lit.G - 50, $"the way to the jetty should be grey twilight, got {dim}");
             Assert.True(beacon.R > beacon.B + 30 && beacon.R > 150, $"the beacon over the jetty should glow amber, got {beacon}");
             Assert.True(water.B > water.R + 40 && water.B > water.G, $"the water round the board should be blue, got {water}");
+            // deep water (#22465E, its crests a little lighter), not a bright teal
+            Assert.True(water.R <= 0x40 && water.G <= 0x70 && water.B <= 0x8C, $"the water round the board should be deep, got {water}");
+            // the Landing Lantern's warm pool: the meadow beside it warmer and brighter than the same meadow away from it
+            RL.Color pool = board.At(spots.lanternPool), plain = board.At(spots.plainMeadow);
+            output.WriteLine($"meadow beside the lantern {pool}, the same meadow away from it {plain}");
+            Assert.True(pool.R >= plain.R + 20 && pool.R - pool.B >= plain.R - plain.B + 15, $"the lantern should cast a warm pool of light, got {pool} beside it and {plain} away from it");
+            // where the pool spills past the board's edge it warms the water below it too (the water is not drawn over it)
+            RL.Color spill = board.At(spots.poolOverWater);
+            output.WriteLine($"the pool over the water {spill}");
+            Assert.True(spill.R >= water.R + 15, $"the lantern's pool should show over the water beside the board, got {spill} beside the open water {water}");
             Assert.False(panel.R > 240 && panel.G > 230 && panel.B > 210, $"the accepted panel should be gone, got {panel}");
         }
         string firstSave = FirstBoardLayout.StateFile(folder);
@@ -108,7 +119,7 @@ public sealed class CampaignWorldWindowTests : IDisposable
     }
 
     /// <summary>Screen points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless on a fresh folder.</summary>
-    private readonly record struct Spots(Vector2 accept, Vector2 panelMargin, Vector2 belowPanel, Vector2 litRoom, Vector2 dimWay, Vector2 beacon, Vector2 water, Vector2 openSea)
+    private readonly record struct Spots(Vector2 accept, Vector2 panelMargin, Vector2 belowPanel, Vector2 litRoom, Vector2 dimWay, Vector2 beacon, Vector2 water, Vector2 openSea, Vector2 lanternPool, Vector2 plainMeadow, Vector2 poolOverWater)
     {
         private static Spots? computed;
 
@@ -133,7 +144,12 @@ public sealed class CampaignWorldWindowTests : IDisposable
                 dimWay: Screen(6f, 0f, 2f),
                 beacon: Screen(7f, 0.02f, 4f),
                 water: Screen(3.5f, 0f, -2.5f),
-                openSea: openSea);
+                openSea: openSea,
+                // two empty cells of Meadow B: beside the Landing Lantern at (0, 2), and four cells from it
+                lanternPool: Screen(0f, 0f, 3f),
+                plainMeadow: Screen(3f, 0f, 0f),
+                // just past the board's west edge beside the lantern, on its pool
+                poolOverWater: Screen(-1.1f, 0.02f, 2f));
         });
     }
 }

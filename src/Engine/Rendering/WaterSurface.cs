@@ -15,9 +15,14 @@ public sealed class WaterSurface : Behaviour
     /// <summary>Extent in world units along x and z.</summary>
     public Vector2 size { get; set; } = new(20f, 20f);
 
+    /// <summary>The water's colour.</summary>
     public Color deepColor { get; set; } = Color.FromHex("#22465E");
 
+    /// <summary>The colour the crests of the waves lighten toward.</summary>
     public Color shallowColor { get; set; } = Color.FromHex("#5FB3C9");
+
+    /// <summary>How far toward <see cref="shallowColor"/> the very top of a crest goes (0 to 1); troughs keep <see cref="deepColor"/>.</summary>
+    public float crestBlend { get; set; } = 0.3f;
 
     public float waveHeight { get; set; } = 0.08f;
 
