@@ -65,6 +65,33 @@ public sealed class AgreementsMenuTests : IDisposable
         Assert.True(again.host.content.LoadAsset<LegalStateServiceLocator>("assets/locators/LegalStateServiceLocator").Get().HasAcceptedAgreements());
     }
 
+    /// <summary>
+    /// Escape over the agreements offers to quit in front of them: the popup is drawn after the agreements
+    /// layer and takes the click on its Cancel, which closes it and leaves the agreements waiting.
+    /// </summary>
+    [Fact]
+    public void Escape_on_the_agreements_shows_the_quit_popup_in_front_and_Cancel_returns_to_them()
+    {
+        game.backend.KeyDown(Engine.Input.Key.Escape);
+        game.Step();
+        game.backend.KeyUp(Engine.Input.Key.Escape);
+        game.Step(2);
+
+        global::UI.Popup.QuitPopup.Implementation.UIQuitPopup quit = game.host.scenes.activeScene.FindComponent<global::UI.Popup.QuitPopup.Implementation.UIQuitPopup>()!;
+        Assert.True(quit.sceneObject.activeInHierarchy);
+        SceneObject agreementsLayer = menu.sceneObject.parent!;
+        Assert.Same(agreementsLayer.parent, quit.sceneObject.parent);
+        Assert.True(quit.sceneObject.siblingIndex > agreementsLayer.siblingIndex);
+
+        game.Click(quit.cancelButton!.rectTransform);
+
+        Assert.False(quit.sceneObject.activeInHierarchy);
+        Assert.False(game.host.isQuitting);
+        Assert.True(menu.sceneObject.activeInHierarchy);
+        Assert.False(game.host.content.LoadAsset<LegalStateServiceLocator>("assets/locators/LegalStateServiceLocator").Get().HasAcceptedAgreements());
+        Assert.Empty(game.errors);
+    }
+
     [Fact]
     public void The_links_open_the_configured_secure_addresses_in_the_browser()
     {
