@@ -103,6 +103,42 @@ public sealed class AgreementsMenuTests : IDisposable
         Assert.False(menu.IsDestroyed());
     }
 
+    /// <summary>
+    /// Where no browser can be opened the panel names the page's address for six seconds and then clears;
+    /// the log keeps the device's line. A second link in the meantime replaces the notice and starts its time again.
+    /// </summary>
+    [Fact]
+    public void A_link_no_browser_can_open_shows_its_address_on_the_panel_for_six_seconds()
+    {
+        game.browser.canOpen = false;
+        Assert.Null(menu.GetNotice());
+
+        game.Click(menu.termsOfServiceButton!.rectTransform);
+        Assert.Equal(UIAcceptAgreementsMenu.NoBrowserNotice("terms of service", "https://tidewander.example/terms.html"), menu.GetNotice());
+        Assert.Contains(game.warnings, w => w.StartsWith("Could not open 'https://tidewander.example/terms.html'", StringComparison.Ordinal));
+        game.Step(200);
+        game.Click(menu.privacyPolicyButton!.rectTransform);
+        string privacy = UIAcceptAgreementsMenu.NoBrowserNotice("privacy policy", "https://tidewander.example/tidewander.html");
+        Assert.Equal(privacy, menu.GetNotice());
+        Assert.Contains("https://tidewander.example/tidewander.html", menu.noticeText!.text, StringComparison.Ordinal);
+
+        // 0.02 s frames: the notice stands through 5.9 s and is gone just after 6
+        game.Step(294);
+        Assert.Equal(privacy, menu.GetNotice());
+        game.Step(8);
+        Assert.Null(menu.GetNotice());
+        Assert.False(menu.IsDestroyed());
+        Assert.Equal(0, startedGames);
+        Assert.Empty(game.errors);
+    }
+
+    [Fact]
+    public void A_link_a_browser_opens_shows_no_notice()
+    {
+        game.Click(menu.termsOfServiceButton!.rectTransform);
+        Assert.Null(menu.GetNotice());
+    }
+
     [Theory]
     [InlineData("http://tidewander.example/terms.html", "the scheme 'http' is not https")]
     [InlineData("file:///etc/passwd", "the scheme 'file' is not https")]
