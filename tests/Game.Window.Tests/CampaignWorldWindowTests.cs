@@ -122,7 +122,7 @@ public sealed class CampaignWorldWindowTests : IDisposable
             // the front corner of the first tile, beside its Oil Drop
             Vector2 below = Screen(0.2f, 0f, -0.35f);
             Assert.True(below.Y < panel.y - 4, $"the spot of the start room chosen below the panel lies at {below}, under the panel {panel}");
-            Vector2 openSea = Screen(12f, 0f, -1f);
+            Vector2 openSea = Screen(10f, 0f, -1f);
             Assert.True(openSea.X > panel.xMax + 4 && openSea.X < HeadlessScene.ScreenWidth, $"the spot of sea chosen beside the panel lies at {openSea}");
             return new Spots(
                 accept: layout.acceptButton,
