@@ -128,9 +128,10 @@ public sealed class CampaignWorldWindowTests : IDisposable
                 accept: layout.acceptButton,
                 panelMargin: new Vector2(panel.x + 30f, panel.y + (panel.height / 2f)),
                 belowPanel: below,
-                // open ground of the start room, of the sand on the way to the jetty, the foot of the beacon's shaft on the jetty, and the sea
+                // open ground of the start room, a corner of the sand on the way to the jetty that no hint stands over, the foot of the
+                // beacon's shaft on the jetty, and the sea
                 litRoom: Screen(1f, 0f, 3f),
-                dimWay: Screen(6f, 0f, 2f),
+                dimWay: Screen(6.4f, 0f, 1.62f),
                 beacon: Screen(7f, 0.02f, 4f),
                 water: Screen(3.5f, 0f, -2.5f),
                 openSea: openSea);
