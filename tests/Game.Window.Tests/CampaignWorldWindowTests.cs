@@ -133,15 +133,16 @@ public sealed class CampaignWorldWindowTests : IDisposable
             // the front corner of the first tile, beside its Oil Drop
             Vector2 below = Screen(0.2f, 0f, -0.35f);
             Assert.True(below.Y < panel.y - 4, $"the spot of the start room chosen below the panel lies at {below}, under the panel {panel}");
-            Vector2 openSea = Screen(12f, 0f, -1f);
+            Vector2 openSea = Screen(10f, 0f, -1f);
             Assert.True(openSea.X > panel.xMax + 4 && openSea.X < HeadlessScene.ScreenWidth, $"the spot of sea chosen beside the panel lies at {openSea}");
             return new Spots(
                 accept: layout.acceptButton,
                 panelMargin: new Vector2(panel.x + 30f, panel.y + (panel.height / 2f)),
                 belowPanel: below,
-                // open ground of the start room, of the sand on the way to the jetty, the foot of the beacon's shaft on the jetty, and the sea
+                // open ground of the start room, a corner of the sand on the way to the jetty that no hint stands over, the foot of the
+                // beacon's shaft on the jetty, and the sea
                 litRoom: Screen(1f, 0f, 3f),
-                dimWay: Screen(6f, 0f, 2f),
+                dimWay: Screen(6.4f, 0f, 1.62f),
                 beacon: Screen(7f, 0.02f, 4f),
                 water: Screen(3.5f, 0f, -2.5f),
                 openSea: openSea,

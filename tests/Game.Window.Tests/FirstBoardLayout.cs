@@ -25,13 +25,17 @@ internal sealed class FirstBoardLayout
 {
     private readonly Camera camera;
 
-    private FirstBoardLayout(Camera camera, UIAcceptAgreementsMenu menu)
+    private FirstBoardLayout(Camera camera, UIAcceptAgreementsMenu menu, GameHost host)
     {
         this.camera = camera;
         this.menu = menu;
+        this.host = host;
     }
 
     public readonly UIAcceptAgreementsMenu menu;
+
+    /// <summary>The headless game measured, to play on before reading more of it.</summary>
+    public readonly GameHost host;
 
     public Vector2 acceptButton => menu.acceptButton!.GetComponent<RectTransform>()!.GetScreenRect().center;
 
@@ -63,7 +67,7 @@ internal sealed class FirstBoardLayout
             host.MakeCurrent();
             Camera camera = host.content.LoadAsset<WorldServiceLocator>("assets/locators/WorldServiceLocator").Get()
                 .GetCameraController("Campaign World")!.GetCamera();
-            return read(new FirstBoardLayout(camera, host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!));
+            return read(new FirstBoardLayout(camera, host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!, host));
         }
         finally
         {

@@ -307,5 +307,7 @@ internal sealed class StandInInputService : Service, IInputService
         }
 
         public bool IsPointerDown() => false;
+
+        public bool TryTap(ITappable tappable) => false;
     }
 }

@@ -122,6 +122,57 @@ public sealed class FloodfillRenderControllerTests : IDisposable
         Assert.False(untinted.hasPropertyBlock);
     }
 
+    /// <summary>
+    /// A white pulse at its peak reads as white on the top of every tile an object may be dragged over: the
+    /// shader's colour (grey by saturation, blended from night ink by brightness, times the tint) under the
+    /// sun's top-face lighting of the engine's defaults has every channel at 0.9 or more.
+    /// </summary>
+    [Theory]
+    [InlineData("Meadow A")]
+    [InlineData("Meadow B")]
+    [InlineData("Sand A")]
+    [InlineData("Sand B")]
+    [InlineData("Reed Bed")]
+    [InlineData("Boardwalk")]
+    [InlineData("Shallows")]
+    public void AWhitePulseReadsAsWhiteOnEveryTileAtItsPeak(string material)
+    {
+        map.light = 11;
+        backend.Step(1, host);
+        controller.StartPulsing(Color.White);
+        host.content = Engine.Content.ContentLibrary.Open(Game.Tests.Foundation.ShippedServicesTests.RepositoryContent(), typeof(Lodestar.GameAssembly).Assembly);
+        Color albedo = host.content.LoadAsset<Material>("assets/materials/views/" + material).baseColor;
+
+        Color seen = Shade(albedo, tinted);
+
+        Assert.True(System.Math.Min(seen.r, System.Math.Min(seen.g, seen.b)) >= 0.9f, $"{material} pulses to {seen}");
+        // a red pulse stays red there
+        controller.StartPulsing(new Color(1f, 0f, 0f));
+        Color red = Shade(albedo, tinted);
+        Assert.True(red.r > 0.5f && red.g < 0.05f && red.b < 0.05f, $"{material} pulses red to {red}");
+    }
+
+    /// <summary>The lit shader's colour of a top face under the engine's default sun, clamped as the screen shows it.</summary>
+    private static Color Shade(Color albedo, MeshRenderer renderer)
+    {
+        Light sun = new();
+        float diffuse = System.MathF.Sin(50f * System.MathF.PI / 180f);
+        float saturation = renderer.GetEffectiveFloat("_Saturation"), brightness = renderer.GetEffectiveFloat("_Brightness");
+        Color tint = renderer.GetEffectiveColor("_Color");
+        float luma = (0.299f * albedo.r) + (0.587f * albedo.g) + (0.114f * albedo.b);
+        float Channel(float a, float sky, float light, float ink, float t)
+        {
+            float c = luma + ((a - luma) * saturation);
+            c *= sky + (light * diffuse);
+            return System.Math.Clamp((ink + ((c - ink) * brightness)) * t, 0f, 1f);
+        }
+        Color ink = ShaderProperty.NightInk;
+        return new Color(
+            Channel(albedo.r, sun.ambientSkyColor.r, sun.color.r, ink.r, tint.r),
+            Channel(albedo.g, sun.ambientSkyColor.g, sun.color.g, ink.g, tint.g),
+            Channel(albedo.b, sun.ambientSkyColor.b, sun.color.b, ink.b, tint.b));
+    }
+
     [Fact]
     public void APulseBeforeTheFirstFrameUsesTheCellsBrightnessNow()
     {

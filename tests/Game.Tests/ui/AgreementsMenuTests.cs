@@ -65,6 +65,33 @@ public sealed class AgreementsMenuTests : IDisposable
         Assert.True(again.host.content.LoadAsset<LegalStateServiceLocator>("assets/locators/LegalStateServiceLocator").Get().HasAcceptedAgreements());
     }
 
+    /// <summary>
+    /// Escape over the agreements offers to quit in front of them: the popup is drawn after the agreements
+    /// layer and takes the click on its Cancel, which closes it and leaves the agreements waiting.
+    /// </summary>
+    [Fact]
+    public void Escape_on_the_agreements_shows_the_quit_popup_in_front_and_Cancel_returns_to_them()
+    {
+        game.backend.KeyDown(Engine.Input.Key.Escape);
+        game.Step();
+        game.backend.KeyUp(Engine.Input.Key.Escape);
+        game.Step(2);
+
+        global::UI.Popup.QuitPopup.Implementation.UIQuitPopup quit = game.host.scenes.activeScene.FindComponent<global::UI.Popup.QuitPopup.Implementation.UIQuitPopup>()!;
+        Assert.True(quit.sceneObject.activeInHierarchy);
+        SceneObject agreementsLayer = menu.sceneObject.parent!;
+        Assert.Same(agreementsLayer.parent, quit.sceneObject.parent);
+        Assert.True(quit.sceneObject.siblingIndex > agreementsLayer.siblingIndex);
+
+        game.Click(quit.cancelButton!.rectTransform);
+
+        Assert.False(quit.sceneObject.activeInHierarchy);
+        Assert.False(game.host.isQuitting);
+        Assert.True(menu.sceneObject.activeInHierarchy);
+        Assert.False(game.host.content.LoadAsset<LegalStateServiceLocator>("assets/locators/LegalStateServiceLocator").Get().HasAcceptedAgreements());
+        Assert.Empty(game.errors);
+    }
+
     [Fact]
     public void The_links_open_the_configured_secure_addresses_in_the_browser()
     {
@@ -74,6 +101,42 @@ public sealed class AgreementsMenuTests : IDisposable
         Assert.Equal(["https://tidewander.example/terms.html", "https://tidewander.example/tidewander.html"], game.browser.opened);
         Assert.Equal(0, startedGames);
         Assert.False(menu.IsDestroyed());
+    }
+
+    /// <summary>
+    /// Where no browser can be opened the panel names the page's address for six seconds and then clears;
+    /// the log keeps the device's line. A second link in the meantime replaces the notice and starts its time again.
+    /// </summary>
+    [Fact]
+    public void A_link_no_browser_can_open_shows_its_address_on_the_panel_for_six_seconds()
+    {
+        game.browser.canOpen = false;
+        Assert.Null(menu.GetNotice());
+
+        game.Click(menu.termsOfServiceButton!.rectTransform);
+        Assert.Equal(UIAcceptAgreementsMenu.NoBrowserNotice("terms of service", "https://tidewander.example/terms.html"), menu.GetNotice());
+        Assert.Contains(game.warnings, w => w.StartsWith("Could not open 'https://tidewander.example/terms.html'", StringComparison.Ordinal));
+        game.Step(200);
+        game.Click(menu.privacyPolicyButton!.rectTransform);
+        string privacy = UIAcceptAgreementsMenu.NoBrowserNotice("privacy policy", "https://tidewander.example/tidewander.html");
+        Assert.Equal(privacy, menu.GetNotice());
+        Assert.Contains("https://tidewander.example/tidewander.html", menu.noticeText!.text, StringComparison.Ordinal);
+
+        // 0.02 s frames: the notice stands through 5.9 s and is gone just after 6
+        game.Step(294);
+        Assert.Equal(privacy, menu.GetNotice());
+        game.Step(8);
+        Assert.Null(menu.GetNotice());
+        Assert.False(menu.IsDestroyed());
+        Assert.Equal(0, startedGames);
+        Assert.Empty(game.errors);
+    }
+
+    [Fact]
+    public void A_link_a_browser_opens_shows_no_notice()
+    {
+        game.Click(menu.termsOfServiceButton!.rectTransform);
+        Assert.Null(menu.GetNotice());
     }
 
     [Theory]

@@ -125,10 +125,13 @@ internal sealed class HeadlessGame : IDisposable
     {
         public List<string> opened { get; } = new();
 
+        /// <summary>False: as on a machine with no browser, every address is kept and none is handed over.</summary>
+        public bool canOpen { get; set; } = true;
+
         public bool Launch(string absoluteUrl)
         {
             opened.Add(absoluteUrl);
-            return true;
+            return canOpen;
         }
     }
 }

@@ -66,7 +66,10 @@ public sealed class StartupTests : System.IDisposable
         Assert.Equal(names, ((WorldService)worlds).sceneObject.GetComponentsInChildren<IWorld>(includeInactive: true).Select(w => w.GetName()));
         Assert.All(names.Where(n => n != "Campaign World"), n => Assert.False(worlds.GetWorld(n)!.GetSceneObject().activeSelf));
         Assert.Equal((1.5f, 3f), Limits(worlds.GetCameraController("Main World")!));
-        Assert.Equal((2f, 4f), Limits(worlds.GetCameraController("Campaign World")!));
+        // the campaign world's rig takes its limits from the framing of the board the start-up loaded
+        ICameraController campaignRig = worlds.GetCameraController("Campaign World")!;
+        Assert.Equal(Campaign.World.Implementation.CampaignWorldController.ZoomOutBeyondBoard, campaignRig.GetMaxZoomOut());
+        Assert.True(campaignRig.GetMaxZoomIn() > 0f);
         Assert.Equal([true, true, false, false, false], names.Select(n => worlds.GetCameraController(n)!.IsControllable()));
         // a new player starts in the campaign world, on the first mission's board
         Assert.Equal("Campaign World", worlds.GetCurrentWorld()!.GetName());

@@ -153,7 +153,9 @@ public sealed class NavigationServiceTests : IDisposable
         Assert.Equal(1, popups.openPopupCount);
         UIQuitPopup quit = game.host.scenes.activeScene.FindComponent<UIQuitPopup>()!;
         Assert.True(quit.sceneObject.activeInHierarchy);
-        Assert.Equal("Popup Layer", quit.sceneObject.parent!.name);
+        // above every layer: the last child of the canvas, after the agreements layer
+        Assert.Equal("Agreements Layer", quit.sceneObject.parent!.GetChild(quit.sceneObject.siblingIndex - 1).name);
+        Assert.Equal(quit.sceneObject.parent!.childCount - 1, quit.sceneObject.siblingIndex);
         Assert.Equal(UIQuitPopup.Question, quit.sceneObject.Find("Panel/Question")!.GetComponent<Engine.UI.Text>()!.text);
 
         // Cancel is the back action: it closes the popup and leaves the history

@@ -137,27 +137,50 @@ public sealed class CampaignWorldTests : IDisposable
     }
 
     /// <summary>
-    /// A load looks at the start location, bounds the camera to the object grid widened by two cells and
-    /// resets the zoom; where an avatar was last sent to a harvest in the level, the camera starts there.
+    /// A load frames the whole board at 1280×720, whatever the rig was left at and wherever an avatar last
+    /// stood: every cell's corner is on the screen and the board fills most of its width or height; the
+    /// camera is bounded to the object grid widened by two cells; the wheel zooms in until a cell stands a
+    /// sixth of the screen's height tall, and no further.
     /// </summary>
     [Fact]
-    public void TheCameraStartsOnTheStartLocationOrWhereAnAvatarLastStood()
+    public void ALoadFramesTheWholeBoardAndTheNearestZoomShowsACellASixthOfTheScreenTall()
     {
-        Assert.Equal(new Vector3(3f, 0f, 2f), rig.GetLookAtPosition());
+        AssertWholeBoardInView();
         Assert.Equal(new Rect(-2f, -2f, 10f, 8f), rig.GetBounds());
-        Assert.Equal(0f, rig.GetZoom());
-        Assert.False(levelController.TryGetLastUpdatedHeroAvatarPosition(out Vector3 none));
-        Assert.Equal(Vector3.Zero, none);
+        Assert.False(levelController.TryGetLastUpdatedHeroAvatarPosition(out _));
 
-        rig.SetZoom(1.5f);
+        rig.SetZoom(rig.GetMaxZoomIn());
+        Assert.InRange(CellScreenHeight(rig.GetLookAtPosition()) / 720f, 0.16f, 0.175f);
+        rig.ZoomIn(5f);
+        Assert.InRange(CellScreenHeight(rig.GetLookAtPosition()) / 720f, 0.16f, 0.175f);
+
+        // the rig left zoomed in over a corner, Brannoc last sent to the far side: the next load frames the board again
         rig.SetLookAtPosition(new Vector3(6f, 0f, 5f));
-        persistence.MutateState(new MergeLevelController.SetHeroStateMutator(StateGuidOf(FirstMission), "Brannoc", 4.5f, 1f, -1f, -1f));
+        persistence.MutateState(new MergeLevelController.SetHeroStateMutator(StateGuidOf(FirstMission), "Brannoc", 6f, 4f, -1f, -1f));
         campaign.Load(campaign.GetCurrentMission()!);
-
-        Assert.Equal(new Vector3(4.5f, 0f, 1f), rig.GetLookAtPosition());
-        Assert.Equal(0f, rig.GetZoom());
         Assert.True(levelController.TryGetLastUpdatedHeroAvatarPosition(out Vector3 last));
-        Assert.Equal(new Vector3(4.5f, 0f, 1f), last);
+        Assert.Equal(new Vector3(6f, 0f, 4f), last);
+        AssertWholeBoardInView();
+    }
+
+    private void AssertWholeBoardInView()
+    {
+        Assert.Equal(0f, rig.GetZoom());
+        Engine.Rendering.Camera camera = rig.GetCamera();
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (Vector3 corner in new[] { new Vector3(-0.5f, 0f, -0.5f), new Vector3(7.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 5.5f), new Vector3(7.5f, 0f, 5.5f) })
+        {
+            Vector3 screen = camera.WorldToScreenPoint(corner);
+            Assert.True(screen.Z > 0f && screen.X >= 0f && screen.X <= 1280f && screen.Y >= 0f && screen.Y <= 720f, $"the board's corner {corner} is seen at {screen}");
+            (left, right, bottom, top) = (MathF.Min(left, screen.X), MathF.Max(right, screen.X), MathF.Min(bottom, screen.Y), MathF.Max(top, screen.Y));
+        }
+        Assert.True((right - left) / 1280f > 0.85f || (top - bottom) / 720f > 0.85f, $"the board fills only {right - left} × {top - bottom} px");
+    }
+
+    private float CellScreenHeight(Vector3 centre)
+    {
+        Engine.Rendering.Camera camera = rig.GetCamera();
+        return camera.WorldToScreenPoint(centre + new Vector3(0.5f, 0f, 0.5f)).Y - camera.WorldToScreenPoint(centre - new Vector3(0.5f, 0f, 0.5f)).Y;
     }
 
     /// <summary>
@@ -303,7 +326,7 @@ public sealed class CampaignWorldTests : IDisposable
         Assert.Equal(before, Records());
     }
 
-    /// <summary>A level without a start location is reported and the camera (and the heroes) start at the origin.</summary>
+    /// <summary>A level without a start location is reported and the heroes start at the origin.</summary>
     [Fact]
     public void ALevelWithoutAStartLocationIsReportedAndStartsAtTheOrigin()
     {
@@ -314,7 +337,7 @@ public sealed class CampaignWorldTests : IDisposable
         game = new HeadlessGame(otherData.path, contentFolder: content.path).Boot();
 
         Assert.Equal([CampaignWorldController.NoStartLocationMessage(FirstMission)], Reports());
-        Assert.Equal(Vector3.Zero, rig.GetLookAtPosition());
+        Assert.Equal(Vector3.Zero, Assert.Single(campaign.mergeLevelController!.GetHeroAvatars()).transform.position with { Y = 0f });
         Assert.Equal(FirstMission, campaign.GetCurrentMergeLevel()!.GetName());
     }
 

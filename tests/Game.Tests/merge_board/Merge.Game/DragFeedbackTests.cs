@@ -85,6 +85,56 @@ public sealed class DragFeedbackTests
         Assert.All(board.controller.GetPulsingRenderControllers(), p => Assert.True(TileColor(p).g < 1f, name + ": not red"));
     }
 
+    /// <summary>
+    /// Where no tile lies under the held seed, over open water inside the board or off it, the shipped marker
+    /// stands on that cell and pulses red; it follows the seed from cell to cell, goes when the seed is back
+    /// over a tile, and is hidden once the seed is let go.
+    /// </summary>
+    [Theory]
+    [InlineData("open water inside the board", 1f, 0f, 1, 0)]
+    [InlineData("off the board's right", 3f, 1f, 3, 1)]
+    [InlineData("off the board's lower left", -1f, -1f, -1, -1)]
+    public void ACellWithNoTilePulsesRedOnAMarker(string name, float x, float z, int cellX, int cellY)
+    {
+        using BoardRig board = new(["# #", "###"], ["g..", "..."]);
+        board.controller.refusedCellMarkerBlueprint = board.game.Blueprint("blueprints/board/Refused Cell Marker");
+        MergeObjectInstance dragged = board.MergeObjectAt(0, 0);
+        dragged.OnStartDrag(Vector3.Zero);
+        dragged.OnUpdateDrag(new Vector3(x, 0f, z));
+        board.game.Step(4);
+
+        Assert.Equal(Cell(cellX, cellY), board.controller.GetMarkedCell());
+        Assert.Null(board.controller.GetSelectedTerrainTile());
+        SceneObject marker = board.controller.GetRefusedCellMarker()!;
+        Assert.True(marker.activeInHierarchy, name);
+        Assert.Equal(new Vector3(cellX, 0f, cellY), marker.transform.position);
+        IFloodfillRenderController pulse = Assert.Single(board.controller.GetPulsingRenderControllers());
+        Assert.Same(marker, pulse.GetSceneObject());
+        Color red = TileColor(pulse);
+        Assert.True(red.r == 1f && red.g < 0.6f && red.b < 0.6f, name + ": " + red);
+
+        // on to the next such cell, the marker follows; back over a tile, it goes and the tile pulses
+        dragged.OnUpdateDrag(new Vector3(x, 0f, z - 3f));
+        board.game.Step();
+        Assert.Equal(Cell(cellX, cellY - 3), board.controller.GetMarkedCell());
+        Assert.Equal(new Vector3(cellX, 0f, cellY - 3), marker.transform.position);
+        dragged.OnUpdateDrag(new Vector3(2f, 0f, 1f));
+        board.game.Step();
+        Assert.Null(board.controller.GetMarkedCell());
+        Assert.False(marker.activeSelf);
+        Assert.Equal(["(2, 1)"], Pulsing(board));
+
+        dragged.OnUpdateDrag(new Vector3(x, 0f, z));
+        board.game.Step();
+        Assert.True(marker.activeSelf);
+        dragged.OnStopDrag(new Vector3(x, 0f, z));
+        board.game.Step();
+        Assert.False(marker.activeSelf);
+        Assert.Null(board.controller.GetMarkedCell());
+        Assert.Empty(board.controller.GetPulsingRenderControllers());
+        Assert.Empty(board.Errors);
+    }
+
     /// <summary>Nothing is shown while no object is being placed, and nothing at all without a level.</summary>
     [Fact]
     public void NoFeedbackWithoutADragOrALevel()

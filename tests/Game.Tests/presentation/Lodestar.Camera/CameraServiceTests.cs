@@ -138,6 +138,12 @@ public sealed class CameraServiceTests : IDisposable
 
         public void TransitionForward(Vector3 targetForward) { }
 
+        public float GetZoomToFit(ReadOnlySpan<Vector3> points, float screenFraction) => 0;
+
+        public float GetZoomToSpan(Vector3 lower, Vector3 upper, float screenHeightFraction) => 0;
+
+        public void RebaseZoom(float zoom) { }
+
         public void SetForward(Vector3 forward) { }
 
         public void SetBounds(Rect xzRect) { }

@@ -132,16 +132,14 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
 
         Vector3 startPosition = FindStartPosition(level);
         ICameraController? rig = Require(cameraServiceLocator, "camera").Get().GetCurrentCameraController();
-        rig?.SetLookAtPosition(startPosition);
         Vector2Int extent = objects.GetGrid().GetMax() - objects.GetGrid().GetMin();
         rig?.SetBounds(new Rect(-2f, -2f, extent.x + 3, extent.y + 3));
-        rig?.ResetToDefaults();
+        if (rig is not null)
+        {
+            FrameBoard(rig, objects.GetGrid());
+        }
 
         levelController.Initialize(startPosition);
-        if (levelController.TryGetLastUpdatedHeroAvatarPosition(out Vector3 heroPosition))
-        {
-            rig?.SetLookAtPosition(heroPosition);
-        }
         OpenCellsByBlockers(levelController, terrainGridController.GetGrid(), objects.GetGrid());
 
         Announce(Require(constantParametersServiceLocator, "constant parameters").Get().GetEnterMergeLevelEventType(), "enter", mission);
@@ -151,6 +149,63 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
             new("action", "load"),
         ]);
     }
+
+    /// <summary>
+    /// Frames the whole board, however the last visit left the rig: the anchor on the board's middle, the
+    /// default forward, and the nearest view that shows every cell within <see cref="BoardScreenFraction"/> of the
+    /// screen becomes zoom 0. The wheel zooms in until a cell stands <see cref="NearestCellScreenFraction"/> of
+    /// the screen's height tall, and out to <see cref="ZoomOutBeyondBoard"/> beyond the framing.
+    /// </summary>
+    public static void FrameBoard(ICameraController rig, IGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        ArgumentNullException.ThrowIfNull(grid);
+        // cell centres stand on whole grid points, so the board reaches half a cell past its first and last
+        Vector3 low = grid.GridPositionToWorldPosition(new Vector2(grid.GetMin().x - 0.5f, grid.GetMin().y - 0.5f));
+        Vector3 high = grid.GridPositionToWorldPosition(new Vector2(grid.GetMax().x + 0.5f, grid.GetMax().y + 0.5f));
+        Vector3 middle = (low + high) / 2f;
+        rig.SetLookAtPosition(middle);
+        rig.SetForward(rig.GetDefaultForward());
+        Span<Vector3> corners =
+        [
+            new(low.X, low.Y, low.Z), new(high.X, low.Y, low.Z), new(low.X, low.Y, high.Z), new(high.X, low.Y, high.Z),
+        ];
+        // the near half of the board looks larger than the far half: the anchor moves until the board's picture is centred
+        for (int pass = 0; pass < 4; pass++)
+        {
+            rig.RebaseZoom(rig.GetZoomToFit(corners, BoardScreenFraction));
+            Engine.Rendering.Camera camera = rig.GetCamera();
+            Vector2 least = new(float.MaxValue), most = new(float.MinValue);
+            foreach (Vector3 corner in corners)
+            {
+                Vector3 seen = camera.WorldToScreenPoint(corner);
+                least = Vector2.Min(least, new Vector2(seen.X, seen.Y));
+                most = Vector2.Max(most, new Vector2(seen.X, seen.Y));
+            }
+            Engine.Physics.Ray ray = camera.ScreenPointToRay((least + most) / 2f);
+            if (MathF.Abs(ray.direction.Y) < 1e-4f)
+            {
+                break;
+            }
+            float along = (low.Y - ray.origin.Y) / ray.direction.Y;
+            rig.SetLookAtPosition(ray.origin + (along * ray.direction));
+        }
+        rig.RebaseZoom(rig.GetZoomToFit(corners, BoardScreenFraction));
+        // a cell under the anchor, from its nearest corner to its farthest as the camera looks north-east
+        Vector3 anchor = rig.GetLookAtPosition();
+        float half = grid.GetWorldGridSize() / 2f;
+        float nearest = rig.GetZoomToSpan(anchor + new Vector3(-half, 0f, -half), anchor + new Vector3(half, 0f, half), NearestCellScreenFraction);
+        rig.SetZoomLimits(MathF.Max(nearest, 0f), ZoomOutBeyondBoard);
+    }
+
+    /// <summary>How much of the screen's width or height the board fills when a level is framed.</summary>
+    public const float BoardScreenFraction = 0.92f;
+
+    /// <summary>How tall a cell stands on the screen, as a part of its height, at the nearest zoom.</summary>
+    public const float NearestCellScreenFraction = 1f / 6f;
+
+    /// <summary>How far beyond the framing of the whole board the wheel zooms out.</summary>
+    public const float ZoomOutBeyondBoard = 4f;
 
     /// <summary>
     /// Announces that the level is left and forgets the level and its mission (the screens read no mission

@@ -12,7 +12,8 @@ namespace FloodfillLighting.Implementation;
 /// <summary>
 /// Darkens and greys the meshes of a placed object by the light of its cell: the brightness table's
 /// value goes to "_Saturation" and "_Brightness" whenever it changes. Only meshes on the "Default" layer
-/// are tinted. A pulse blends a colour in through the pulse oscillator; stopping it puts white back.
+/// are tinted. A pulse blends a colour in through the pulse oscillator (a white one greys the surface and lifts
+/// it to white); stopping it puts white back.
 /// </summary>
 [ContentType("floodfillRenderController")]
 public sealed class FloodfillRenderController : Behaviour, IFloodfillRenderController
@@ -21,6 +22,9 @@ public sealed class FloodfillRenderController : Behaviour, IFloodfillRenderContr
     public const string BrightnessProperty = "_Brightness";
     public const string SaturationProperty = "_Saturation";
     public const string ColorProperty = "_Color";
+
+    /// <summary>The brightness at a white pulse's peak: far enough past 1 that the darkest shipped terrain reads as white.</summary>
+    public const float WhitePulseBrightness = 3f;
 
     public OscillatorReference? pulseOscillator;
 
@@ -118,10 +122,13 @@ public sealed class FloodfillRenderController : Behaviour, IFloodfillRenderContr
         }
         // before the first frame (or right after a refresh) the cell's brightness now stands in
         float b = brightness ?? CurrentCellBrightness();
+        // a tint can only darken: white is reached by greying the surface out and lifting it past full
+        // brightness, where the shader's blend from night ink runs on beyond the lit colour and saturates
+        float whiteness = System.Math.Clamp(System.Math.Min(color.r, System.Math.Min(color.g, color.b)), 0f, 1f);
         block.Clear();
         block.SetColor(ColorProperty, Color.Lerp(Color.White, color, System.Math.Clamp(value + 0.5f, 0f, 1f)));
-        block.SetFloat(SaturationProperty, Lerp(1f, 0.7f, value));
-        block.SetFloat(BrightnessProperty, Lerp(b, b + 0.2f, value));
+        block.SetFloat(SaturationProperty, Lerp(1f, Lerp(0.7f, 0f, whiteness), value));
+        block.SetFloat(BrightnessProperty, Lerp(b, Lerp(b + 0.2f, WhitePulseBrightness, whiteness), value));
         Apply();
     }
 

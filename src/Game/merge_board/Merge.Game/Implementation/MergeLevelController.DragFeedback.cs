@@ -14,8 +14,9 @@ namespace Merge.Game.Implementation;
 /// <summary>
 /// The drag feedback: while an object is being placed, the terrain tile under it pulses white where it
 /// may go down and red, with everything standing there, where it may not; the group a drop would merge
-/// sways towards the cell and its tiles pulse white. Nothing restarts while the object stays over one
-/// tile, and everything stops once nothing is being placed.
+/// sways towards the cell and its tiles pulse white. Where no tile lies under the object (open water, off
+/// the board) a marker made from <see cref="refusedCellMarkerBlueprint"/> stands on that cell and pulses red.
+/// Nothing restarts while the object stays over one cell, and everything stops once nothing is being placed.
 /// </summary>
 public sealed partial class MergeLevelController
 {
@@ -24,6 +25,12 @@ public sealed partial class MergeLevelController
 
     public GridPlacementServiceLocator? gridPlacementServiceLocator;
     public MergeLogicServiceLocator? mergeLogicServiceLocator;
+
+    /// <summary>What pulses red on a cell with no tile; made once, under the controller, when first needed.</summary>
+    public Engine.Content.Blueprint? refusedCellMarkerBlueprint;
+
+    private Engine.Scenes.SceneObject? refusedCellMarker;
+    private Vector2Int? markedCell;
 
     private ITerrainTileInstance? selectedTerrainTile;
     private readonly HashSet<IFloodfillRenderController> pulsingRenderControllers = new();
@@ -38,6 +45,12 @@ public sealed partial class MergeLevelController
     /// <summary>The tile the feedback is shown over; none while nothing is being placed.</summary>
     public ITerrainTileInstance? GetSelectedTerrainTile() => selectedTerrainTile;
 
+    /// <summary>The cell with no tile that the marker pulses red on now; none while it is hidden.</summary>
+    public Vector2Int? GetMarkedCell() => markedCell;
+
+    /// <summary>The marker of a cell with no tile, once made.</summary>
+    public Engine.Scenes.SceneObject? GetRefusedCellMarker() => refusedCellMarker;
+
     /// <summary>The render controllers pulsing now.</summary>
     public IReadOnlyCollection<IFloodfillRenderController> GetPulsingRenderControllers() => pulsingRenderControllers;
 
@@ -47,11 +60,25 @@ public sealed partial class MergeLevelController
     private void ShowDragFeedback()
     {
         if (gridPlacementServiceLocator is null || !gridPlacementServiceLocator.Get().TryGetObjectBeingPlaced(out IGridPlacementObject? placed)
-            || terrainGridController is null || !TryGetTerrainTile(placed.GetGridTenant().GetGridPlacement().coordinate, out ITerrainTileInstance? tile))
+            || terrainGridController is null)
         {
             StopWiggling();
             StopPulsing();
+            HideRefusedCellMarker();
             selectedTerrainTile = null;
+            return;
+        }
+        Vector2Int cell = placed.GetGridTenant().GetGridPlacement().coordinate;
+        if (!TryGetTerrainTile(cell, out ITerrainTileInstance? tile))
+        {
+            if (markedCell == cell)
+            {
+                return;
+            }
+            StopWiggling();
+            StopPulsing();
+            selectedTerrainTile = null;
+            ShowRefusedCellMarker(placed, cell);
             return;
         }
         if (ReferenceEquals(tile, selectedTerrainTile))
@@ -60,8 +87,8 @@ public sealed partial class MergeLevelController
         }
         StopPulsing();
         StopWiggling();
+        HideRefusedCellMarker();
         selectedTerrainTile = tile;
-        Vector2Int cell = placed.GetGridTenant().GetGridPlacement().coordinate;
         bool placeable = CanPlace(placed);
         Color color = placeable ? Color.White : new Color(1f, 0f, 0f, 1f);
         Pulse(tile.GetSceneObject(), color);
@@ -102,6 +129,35 @@ public sealed partial class MergeLevelController
                 }
                 terrainTiles.Clear();
             }
+        }
+    }
+
+    // nothing may go down where there is no tile: the marker stands in for one, on the cell's place
+    private void ShowRefusedCellMarker(IGridPlacementObject placed, Vector2Int cell)
+    {
+        HideRefusedCellMarker();
+        if (refusedCellMarkerBlueprint is null)
+        {
+            return;
+        }
+        if (refusedCellMarker is null || Engine.Scenes.EngineObjectExtensions.IsDestroyed(refusedCellMarker))
+        {
+            refusedCellMarker = refusedCellMarkerBlueprint.Instantiate(sceneObject);
+            refusedCellMarker.name = "Refused Cell Marker";
+        }
+        IGrid? grid = placed.GetGridTenant().GetGrid() ?? ObjectGrid();
+        refusedCellMarker.transform.position = grid?.GridPositionToWorldPosition(new Vector2(cell.x, cell.y)) ?? new Vector3(cell.x, 0f, cell.y);
+        refusedCellMarker.SetActive(true);
+        markedCell = cell;
+        Pulse(refusedCellMarker, new Color(1f, 0f, 0f, 1f));
+    }
+
+    private void HideRefusedCellMarker()
+    {
+        markedCell = null;
+        if (refusedCellMarker is not null && !Engine.Scenes.EngineObjectExtensions.IsDestroyed(refusedCellMarker))
+        {
+            refusedCellMarker.SetActive(false);
         }
     }
 

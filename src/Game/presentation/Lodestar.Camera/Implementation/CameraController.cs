@@ -183,6 +183,91 @@ public sealed class CameraController : Behaviour, ICameraController
         SetForward(GetDefaultForward());
     }
 
+    public float GetZoomToFit(ReadOnlySpan<Vector3> points, float screenFraction)
+    {
+        float margin = (1f - Math.Clamp(screenFraction, 0.01f, 1f)) / 2f;
+        Vector3[] copy = points.ToArray();
+        // nearer is larger on screen: the nearest zoom at which everything still fits
+        return SearchZoom(zoomTried =>
+        {
+            foreach (Vector3 point in copy)
+            {
+                Vector3 viewport = ViewportAt(zoomTried, point);
+                if (viewport.Z <= 0f || viewport.X < margin || viewport.X > 1f - margin || viewport.Y < margin || viewport.Y > 1f - margin)
+                {
+                    return false;
+                }
+            }
+            return true;
+        });
+    }
+
+    public float GetZoomToSpan(Vector3 lower, Vector3 upper, float screenHeightFraction) =>
+        SearchZoom(zoomTried =>
+        {
+            Vector3 a = ViewportAt(zoomTried, lower), b = ViewportAt(zoomTried, upper);
+            return a.Z > 0f && b.Z > 0f && MathF.Abs(b.Y - a.Y) <= screenHeightFraction;
+        });
+
+    public void RebaseZoom(float zoom)
+    {
+        ChangeZoom(zoom - this.zoom, false);
+        this.zoom = 0f;
+        targetZoom = null;
+        zoomSpeed = 0f;
+    }
+
+    /// <summary>The largest zoom (nearest the anchor) for which <paramref name="fits"/> holds, when it holds further out.</summary>
+    private float SearchZoom(Func<float, bool> fits)
+    {
+        RenderCamera camera = Camera();
+        // a perspective camera may come up to the anchor; an orthographic one down to its smallest size
+        float near = camera.orthographic ? zoom + camera.orthographicSize - MinOrthographicSize : zoom + Vector3.Distance(camera.transform.position, Anchor().position) - camera.nearClipPlane;
+        float far = zoom - 1f;
+        for (int widen = 0; widen < 40 && !fits(far); widen++)
+        {
+            far = zoom - ((zoom - far) * 2f);
+        }
+        if (fits(near))
+        {
+            return near;
+        }
+        for (int step = 0; step < 48; step++)
+        {
+            float middle = (near + far) / 2f;
+            if (fits(middle))
+            {
+                far = middle;
+            }
+            else
+            {
+                near = middle;
+            }
+        }
+        return far;
+    }
+
+    /// <summary>Where the point would be seen at the zoom; the camera is put back as it was.</summary>
+    private Vector3 ViewportAt(float zoomTried, Vector3 point)
+    {
+        RenderCamera camera = Camera();
+        Vector3 position = camera.transform.position;
+        float size = camera.orthographicSize;
+        float delta = zoomTried - zoom;
+        if (camera.orthographic)
+        {
+            camera.orthographicSize = MathF.Max(size - delta, MinOrthographicSize);
+        }
+        else
+        {
+            camera.transform.position = position + (delta * camera.transform.forward);
+        }
+        Vector3 viewport = camera.WorldToViewportPoint(point);
+        camera.transform.position = position;
+        camera.orthographicSize = size;
+        return viewport;
+    }
+
     public void SetAutoMovementEnabled(bool isAutoMovementEnabled) => this.isAutoMovementEnabled = isAutoMovementEnabled;
 
     public void SetControllable(bool isCameraControllable) => isControllable = isCameraControllable;

@@ -77,6 +77,18 @@ public interface ICameraController
     /// <summary>Zoom back to 0 within the limits and the default forward, both at once.</summary>
     void ResetToDefaults();
 
+    /// <summary>
+    /// The zoom, limits aside, at which every point lies within the middle <paramref name="screenFraction"/> of the
+    /// screen's width and height, seen from the anchor and the forward as they are now; the nearest such zoom.
+    /// </summary>
+    float GetZoomToFit(System.ReadOnlySpan<Vector3> points, float screenFraction);
+
+    /// <summary>The zoom, limits aside, at which the two points stand <paramref name="screenHeightFraction"/> of the screen's height apart.</summary>
+    float GetZoomToSpan(Vector3 lower, Vector3 upper, float screenHeightFraction);
+
+    /// <summary>Moves the camera to the zoom, limits aside, and counts that view as zoom 0 from now on (the limits stay relative to it).</summary>
+    void RebaseZoom(float zoom);
+
     /// <summary>While off, transitions pause and the anchor is not pulled back into the bounds.</summary>
     void SetAutoMovementEnabled(bool isAutoMovementEnabled);
 

@@ -183,6 +183,22 @@ public sealed class InputController : Behaviour, IInputController, IPointerDownH
         ResetInputState();
     }
 
+    public bool TryTap(ITappable tappable)
+    {
+        if (tappable.IsDestroyed() || interactionLock.IsLocked() || pointerDownTime.HasValue)
+        {
+            return false;
+        }
+        if (tappable is Component component && IsLocked(component.sceneObject))
+        {
+            RefuseBlockedPress();
+            return false;
+        }
+        HideFloater();
+        tappable.OnTap(0f);
+        return true;
+    }
+
     private void DispatchDragEnd()
     {
         if (dragEndEventType?.Get() is not { } type || gameEventServiceLocator is null)

@@ -60,6 +60,12 @@ public interface IInputController
 
     /// <summary>True from an accepted press until its release.</summary>
     bool IsPointerDown();
+
+    /// <summary>
+    /// Taps the object as a press and release over it would (a hint standing for it was clicked): refused,
+    /// with false, while interactions are locked or a tutorial restriction leaves the object out.
+    /// </summary>
+    bool TryTap(ITappable tappable);
 }
 
 /// <summary>One input controller per canvas controller, made on the canvas's input layer.</summary>

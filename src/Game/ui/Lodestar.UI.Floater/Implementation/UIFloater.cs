@@ -76,11 +76,20 @@ public class UIFloater : UIRootController, IUIFloater
         if (anchor!.IsActiveInHierarchy())
         {
             Place();
+            OnPlaced();
         }
         else
         {
             Hide();
         }
+    }
+
+    /// <summary>The anchor followed; none before <see cref="Initialize"/>.</summary>
+    protected IFloaterAnchor? GetAnchor() => anchor;
+
+    /// <summary>After each frame's placing over an active anchor.</summary>
+    protected virtual void OnPlaced()
+    {
     }
 
     private bool TryReparent()

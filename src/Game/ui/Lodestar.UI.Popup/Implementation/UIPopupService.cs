@@ -35,6 +35,12 @@ public sealed class UIPopupService : Service, IUIPopupService
             failureServiceLocator?.Get().Fail("Popup blueprint '" + popupBlueprint.path + "' holds no popup.", made, false, false, false);
             return null;
         }
+        // the layers are siblings under the canvas, bottom to top: after the last of them, it is drawn and hit before all
+        if (popup is UIPopup { drawsAboveEveryLayer: true } && parent?.sceneObject.parent is { } canvasRoot)
+        {
+            made.SetParent(canvasRoot, worldPositionStays: false);
+            made.SetAsLastSibling();
+        }
         popup.Show();
         popupStack.Add(popup);
         popup.ListenForHide(OnPopupHidden);
@@ -72,8 +78,10 @@ public sealed class UIPopupService : Service, IUIPopupService
     }
 }
 
-/// <summary>A root controller shown by the popup service; nothing of its own.</summary>
+/// <summary>A root controller shown by the popup service.</summary>
 [ContentType("uiPopup")]
 public class UIPopup : UIRootController, IUIPopup
 {
+    /// <summary>Shown above every layer of its canvas (the agreements too), not on the layer it was given.</summary>
+    public bool drawsAboveEveryLayer;
 }
