@@ -138,7 +138,8 @@ public sealed class CampaignWorldTests : IDisposable
 
     /// <summary>
     /// A load frames the whole board at 1280×720, whatever the rig was left at and wherever an avatar last
-    /// stood: every cell's corner is on the screen and the board fills most of its width or height; the
+    /// stood: every cell's corner is in the part of the screen the HUD's top bar leaves free, and the board fills
+    /// that part's width or height (most of the screen's); the
     /// camera is bounded to the object grid widened by two cells; the wheel zooms in until a cell stands a
     /// sixth of the screen's height tall, and no further.
     /// </summary>
@@ -167,14 +168,17 @@ public sealed class CampaignWorldTests : IDisposable
     {
         Assert.Equal(0f, rig.GetZoom());
         Engine.Rendering.Camera camera = rig.GetCamera();
+        // the shipped campaign world frames the board below the counters, which reach 110 px down from the top
+        Rect free = Rect.MinMax(0.04f * 1280f, 0.03f * 720f, 0.96f * 1280f, 0.84f * 720f);
+        Assert.True(720f - free.yMax >= 110f, "the framing reaches under the HUD's top bar");
         float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
         foreach (Vector3 corner in new[] { new Vector3(-0.5f, 0f, -0.5f), new Vector3(7.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 5.5f), new Vector3(7.5f, 0f, 5.5f) })
         {
             Vector3 screen = camera.WorldToScreenPoint(corner);
-            Assert.True(screen.Z > 0f && screen.X >= 0f && screen.X <= 1280f && screen.Y >= 0f && screen.Y <= 720f, $"the board's corner {corner} is seen at {screen}");
+            Assert.True(screen.Z > 0f && screen.X >= free.xMin - 1f && screen.X <= free.xMax + 1f && screen.Y >= free.yMin - 1f && screen.Y <= free.yMax + 1f, $"the board's corner {corner} is seen at {screen}, outside {free}");
             (left, right, bottom, top) = (MathF.Min(left, screen.X), MathF.Max(right, screen.X), MathF.Min(bottom, screen.Y), MathF.Max(top, screen.Y));
         }
-        Assert.True((right - left) / 1280f > 0.85f || (top - bottom) / 720f > 0.85f, $"the board fills only {right - left} × {top - bottom} px");
+        Assert.True((right - left) / free.width > 0.95f || (top - bottom) / free.height > 0.95f, $"the board fills only {right - left} × {top - bottom} px of {free}");
     }
 
     private float CellScreenHeight(Vector3 centre)
