@@ -1,0 +1,82 @@
+using System;
+using Campaign.Mission.Interface;
+using Campaign.World.Interface;
+using Constants.Interface;
+using Engine.Content;
+using Engine.UI;
+using Lodestar.Navigation.Interface;
+using Lodestar.UI.Foundation.Implementation;
+using Lodestar.UI.Popup.Implementation;
+using Lodestar.World.Interface;
+using UI.Popup.MissionCompletePopup.Interface;
+
+namespace UI.Popup.MissionCompletePopup.Implementation;
+
+/// <summary>
+/// "Mission complete": Continue closes the popup and, when a next mission was given, takes the player to
+/// the campaign world and loads it there, as any mission is loaded (from its saved board, or fresh).
+/// </summary>
+[ContentType("uiMissionCompletePopup")]
+public sealed class UIMissionCompletePopup : UIPopup, IUIMissionCompletePopup
+{
+    public const string NextMissionPrefix = "Next: ";
+
+    public WorldServiceLocator? worldServiceLocator;
+
+    public ConstantParametersServiceLocator? constantParametersServiceLocator;
+
+    public Button? continueButton;
+
+    /// <summary>"Next: " and the next mission's title; hidden without a next mission.</summary>
+    public UILabel? nextMissionLabel;
+
+    private ICampaignMission? nextMission;
+
+    public ICampaignMission? GetNextMission() => nextMission;
+
+    public void Initialize(ICampaignMission? nextMission)
+    {
+        this.nextMission = nextMission;
+        if (nextMissionLabel is null)
+        {
+            return;
+        }
+        nextMissionLabel.sceneObject.SetActive(nextMission is not null);
+        if (nextMission is not null)
+        {
+            nextMissionLabel.SetText(NextMissionPrefix + nextMission.GetTitle());
+        }
+    }
+
+    [UICallable]
+    public void Continue()
+    {
+        ICampaignMission? next = nextMission;
+        // a second tap before the popup is gone loads nothing twice
+        nextMission = null;
+        Hide();
+        if (next is null)
+        {
+            return;
+        }
+        IConstantParametersService constants = Require(constantParametersServiceLocator, "constant parameters").Get();
+        NavigationVertex vertex = constants.GetCampaignWorldVertex()
+            ?? throw new InvalidOperationException("The constant parameters name no campaign world vertex.");
+        Require(navigationServiceLocator, "navigation").Get().GoTo(vertex);
+        string worldName = constants.GetCampaignWorld()?.GetName()
+            ?? throw new InvalidOperationException("The constant parameters name no campaign world.");
+        ICampaignWorldController campaign = Require(worldServiceLocator, "world").Get().GetWorld(worldName)?.GetSceneObject().GetComponent<ICampaignWorldController>()
+            ?? throw new InvalidOperationException("The campaign world '" + worldName + "' carries no campaign world controller.");
+        campaign.Load(next);
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        continueButton?.onClick.AddListener(Continue);
+    }
+
+    private T Require<T>(T? locator, string what)
+        where T : class =>
+        locator ?? throw new InvalidOperationException("Mission complete popup '" + name + "' has no " + what + " service locator.");
+}
