@@ -60,13 +60,20 @@ public sealed class UIMissionCompletePopup : UIPopup, IUIMissionCompletePopup
             return;
         }
         IConstantParametersService constants = Require(constantParametersServiceLocator, "constant parameters").Get();
-        NavigationVertex vertex = constants.GetCampaignWorldVertex()
-            ?? throw new InvalidOperationException("The constant parameters name no campaign world vertex.");
+        string? worldName = constants.GetCampaignWorld()?.GetName();
+        ICampaignWorldController? campaign = worldName is null
+            ? null
+            : Require(worldServiceLocator, "world").Get().GetWorld(worldName)?.GetSceneObject().GetComponent<ICampaignWorldController>();
+        NavigationVertex? vertex = constants.GetCampaignWorldVertex();
+        if (campaign is null || vertex is null)
+        {
+            // the player stays where they are, with the popup closed
+            host.log.Error("Mission complete popup '" + name + "' cannot load '" + next.GetName() + "': " + (vertex is null
+                ? "the constant parameters name no campaign world vertex."
+                : "no campaign world controller is registered under the constants' campaign world '" + (worldName ?? "") + "'."), this);
+            return;
+        }
         Require(navigationServiceLocator, "navigation").Get().GoTo(vertex);
-        string worldName = constants.GetCampaignWorld()?.GetName()
-            ?? throw new InvalidOperationException("The constant parameters name no campaign world.");
-        ICampaignWorldController campaign = Require(worldServiceLocator, "world").Get().GetWorld(worldName)?.GetSceneObject().GetComponent<ICampaignWorldController>()
-            ?? throw new InvalidOperationException("The campaign world '" + worldName + "' carries no campaign world controller.");
         campaign.Load(next);
     }
 
