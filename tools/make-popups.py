@@ -1,4 +1,6 @@
+# writes the blueprints of the mission-complete and licences popups (and the licence row); run it again after changing a layout
 import json
+import os
 def rect(amin,amax,pivot,size,pos):
     return {"type":"rectTransform","anchorMin":amin,"anchorMax":amax,"pivot":pivot,"sizeDelta":size,"anchoredPosition":pos}
 FULL=lambda: rect([0,0],[1,1],[0.5,0.5],[0,0],[0,0])
@@ -38,7 +40,7 @@ def write(path,comment,obj):
     with open(path,"w",encoding="utf-8") as f:
         f.write("// "+comment+"\n"); json.dump(obj,f,ensure_ascii=False,indent=2); f.write("\n")
 
-B="/work/wt/popups/content/blueprints/ui/"
+B=os.path.join(os.path.dirname(os.path.abspath(__file__)),"..","content","blueprints","ui")+os.sep
 # mission complete
 mc={"name":"Mission Complete Popup","components":[FULL(),
     {"type":"uiMissionCompletePopup","navigationServiceLocator":{"asset":"assets/locators/NavigationServiceLocator"},
