@@ -95,3 +95,11 @@ lic={"name":"Licenses Popup","components":[FULL(),
     button("Close Button",P+"/Close Button","Close","Secondary",[1,0],[180,48],[-118,44]),
  ])]}
 write(B+"Licenses Popup.blueprint.json","the licences of the third-party components the game ships, one at a time; Close hides it",lic)
+
+# a cost in one currency item: its icon and the quantity, in the Requirement colours (disabled while it cannot be paid)
+cost={"name":"Currency Cost View","components":[rect([0.5,0.5],[0.5,0.5],[0.5,0.5],[120,40],[0,0]),
+        {"type":"uiCurrencyCostView","itemIcon":{"ref":"Icon"},"requirementLabel":{"ref":"Quantity"}},
+        {"type":"uiCurrencyCostViewReference"}],
+      "children":[{"name":"Icon","components":[rect([0,0.5],[0,0.5],[0,0.5],[36,36],[2,0]),{"type":"image","color":"#FFFFFF","raycastTarget":False,"preserveAspect":True}]},
+                  {"name":"Quantity","components":[rect([0,0],[1,1],[0,0.5],[-44,0],[44,0]),text("",22,True,"MiddleLeft"),label("Requirement","uiRequirementLabel")]}]}
+write(B+"Currency Cost View.blueprint.json","what a transaction costs in one currency item: its icon and the quantity, greyed while it cannot be paid",cost)
