@@ -49,8 +49,8 @@ public sealed class MissionCompletePopupTests : IDisposable
     /// </summary>
     [Theory]
     [InlineData("T1 Reed Cove", "Next: Reed Cove")]
-    [InlineData(null, null)]
-    public void ContinueClosesThePopupAndLoadsTheNextMissionWhenThereIsOne(string? next, string? nextText)
+    [InlineData(null, "Well done, lamp-keeper!")]
+    public void ContinueClosesThePopupAndLoadsTheNextMissionWhenThereIsOne(string? next, string nextText)
     {
         Guid firstBoard = game.FindCampaignWorld().mergeLevelController!.mergeLevelStateGuid;
         ICampaignMission? mission = next is null ? null
@@ -60,11 +60,8 @@ public sealed class MissionCompletePopupTests : IDisposable
         popup.Initialize(mission);
         game.Step();
 
-        Assert.Equal(nextText is not null, popup.nextMissionLabel!.sceneObject.activeSelf);
-        if (nextText is not null)
-        {
-            Assert.Equal(nextText, popup.nextMissionLabel.GetText());
-        }
+        Assert.True(popup.nextMissionLabel!.sceneObject.activeSelf);
+        Assert.Equal(nextText, popup.nextMissionLabel.GetText());
         Rect panel = popup.sceneObject.Find("Panel")!.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.Equal(640f, panel.center.X, 1);
         Assert.Equal(360f, panel.center.Y, 1);

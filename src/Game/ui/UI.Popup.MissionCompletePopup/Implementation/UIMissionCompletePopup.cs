@@ -27,8 +27,10 @@ public sealed class UIMissionCompletePopup : UIPopup, IUIMissionCompletePopup
 
     public Button? continueButton;
 
-    /// <summary>"Next: " and the next mission's title; hidden without a next mission.</summary>
+    /// <summary>"Next: " and the next mission's title; without a next mission <see cref="noNextMissionText"/>, or hidden when that is empty.</summary>
     public UILabel? nextMissionLabel;
+
+    public string noNextMissionText = string.Empty;
 
     private ICampaignMission? nextMission;
 
@@ -41,11 +43,9 @@ public sealed class UIMissionCompletePopup : UIPopup, IUIMissionCompletePopup
         {
             return;
         }
-        nextMissionLabel.sceneObject.SetActive(nextMission is not null);
-        if (nextMission is not null)
-        {
-            nextMissionLabel.SetText(NextMissionPrefix + nextMission.GetTitle());
-        }
+        string text = nextMission is null ? noNextMissionText : NextMissionPrefix + nextMission.GetTitle();
+        nextMissionLabel.sceneObject.SetActive(text.Length > 0);
+        nextMissionLabel.SetText(text);
     }
 
     [UICallable]
