@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Engine.Rendering;
@@ -47,6 +48,40 @@ public sealed class DrawingTests
             drawer.calls.Count(c => c.kind == OverlayCallKind.PushClip),
             drawer.calls.Count(c => c.kind == OverlayCallKind.PopClip));
     }
+
+    /// <summary>
+    /// A long text in a masked scroll view draws the lines the mask shows (and a margin), not all of them;
+    /// scrolled, the lines drawn follow; outside any mask every line is drawn.
+    /// </summary>
+    [Fact]
+    public void ATextUnderAMaskDrawsOnlyItsVisibleLines()
+    {
+        using UIFixture ui = new();
+        (ScrollRect scroll, RectTransform content) = ScrollRectTests.MakeList(ui, itemCount: 0);
+        Text body = UIFixture.Add<Text>(UIFixture.At("Body", content, 0, 0, 200, 0));
+        body.text = string.Join("\n", Enumerable.Range(0, 300).Select(i => "line " + i));
+        float tall = 300 * body.lineHeight;
+        content.sizeDelta = new Vector2(0, tall);
+        body.rectTransform.sizeDelta = new Vector2(200, tall);
+        ui.Step();
+
+        string[] drawn = Lines(ui);
+        int visible = (int)MathF.Ceiling(200 / body.lineHeight);
+        Assert.Equal("line 0", drawn[0]);
+        Assert.InRange(drawn.Length, visible, visible + 8);
+
+        scroll.verticalNormalizedPosition = 0f;
+        ui.Step();
+        drawn = Lines(ui);
+        Assert.Equal("line 299", drawn[^1]);
+        Assert.InRange(drawn.Length, visible, visible + 8);
+
+        UIFixture.Add<Text>(UIFixture.At("Loose", ui.root, 300, 0, 200, tall)).text = body.text;
+        ui.Step();
+        Assert.Equal(300 + drawn.Length, Lines(ui).Length);
+    }
+
+    private static string[] Lines(UIFixture ui) => ui.Draw().calls.Where(c => c.kind == OverlayCallKind.Text).Select(c => c.text!).ToArray();
 
     [Fact]
     public void SlicedImageKeepsItsBorderAndFilledImageShowsItsFraction()

@@ -24,6 +24,7 @@ public sealed class DeveloperSceneBootTests : IDisposable
     [InlineData("Light Lab")]
     [InlineData("Grid Lab")]
     [InlineData("Agreements Preview")]
+    [InlineData("Popup Preview")]
     public void A_labs_save_survives_a_restart(string scene)
     {
         Assert.Equal(1, Run(scene));

@@ -152,6 +152,47 @@ public sealed class CanvasAndPopupTests : IDisposable
         Assert.False(popups.TryHidePopup());
     }
 
+    /// <summary>
+    /// A popup that leaves the stack, closed by the back action or hiding itself, is destroyed when that frame
+    /// ends: its hide listeners have run and still see it whole; one left on the stack stays. The stack lets
+    /// a self-hidden popup go, so the next back action closes the one below.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_popup_is_destroyed_at_the_end_of_the_frame_in_which_it_left_the_stack(bool byBackAction)
+    {
+        canvasLocator.Get().SetCurrentCanvasController(canvasLocator.Get().InstantiateCanvasController(rig.host.content.LoadBlueprint("blueprints/Canvas")));
+        IUIPopupService popups = popupLocator.Get();
+        Blueprint blueprint = rig.host.content.LoadBlueprint("blueprints/Popup");
+        UIPopup below = (UIPopup)popups.ShowPopup(blueprint, null)!;
+        UIPopup top = (UIPopup)popups.ShowPopup(blueprint, null)!;
+        bool wholeWhenHidden = false;
+        top.ListenForHide((_, _) => wholeWhenHidden = !top.IsDestroyed() && top.sceneObject.parent is not null);
+        rig.backend.Step(1, rig.host);
+
+        if (byBackAction)
+        {
+            Assert.True(popups.TryHidePopup());
+        }
+        else
+        {
+            top.Hide();
+        }
+        Assert.True(wholeWhenHidden);
+        Assert.False(top.IsDestroyed());
+        rig.backend.Step(1, rig.host);
+
+        Assert.True(top.IsDestroyed() && top.sceneObject.IsDestroyed());
+        Assert.False(below.IsDestroyed());
+        Assert.Same(below, popups.GetTopPopup());
+        Assert.True(popups.TryHidePopup());
+        rig.backend.Step(1, rig.host);
+        Assert.True(below.IsDestroyed());
+        Assert.Equal(0, ((UIPopupService)popups).openPopupCount);
+        Assert.Empty(rig.errors);
+    }
+
     [Fact]
     public void A_curtain_of_0_15_seconds_covers_the_screen_halfway_runs_the_action_once_and_clears_swallowing_touches_throughout()
     {

@@ -13,6 +13,9 @@ internal sealed class UIDrawContext
     public IOverlayDrawer drawer { get; set; }
 
     public float scale { get; set; } = 1f;
+
+    /// <summary>The screen area the masks around the node being drawn leave visible; none outside any mask.</summary>
+    public Rect? clip { get; set; }
 }
 
 public sealed partial class EventSystem
@@ -91,9 +94,12 @@ public sealed partial class EventSystem
         }
         RectMask2D? mask = node.GetComponent<RectMask2D>();
         bool clipped = mask is not null && mask.enabled;
+        Rect? outerClip = context.clip;
         if (clipped)
         {
-            context.drawer.PushClip(mask!.rectTransform.GetScreenRect());
+            Rect maskRect = mask!.rectTransform.GetScreenRect();
+            context.drawer.PushClip(maskRect);
+            context.clip = outerClip is Rect outer ? outer.Intersect(maskRect) : maskRect;
         }
         try
         {
@@ -108,6 +114,7 @@ public sealed partial class EventSystem
             if (clipped)
             {
                 context.drawer.PopClip();
+                context.clip = outerClip;
             }
         }
     }

@@ -248,11 +248,22 @@ public sealed class Text : Graphic, ILayoutElement
             scale = screenRect.height / local.height;
         }
         float size = fontSize * scale;
+        // a long text in a scroll view draws only the lines its masks leave visible (two lines' margin either side)
+        Rect? clip = context.clip;
+        float margin = 2f * MathF.Max(height * scale, size);
         for (int line = 0; line < count; line++)
         {
+            float bottom = top - ((line + 1) * height);
+            if (clip is Rect visible)
+            {
+                float lineY = screenRect.y + ((bottom - local.yMin) * scale) + offset.Y;
+                if (lineY + margin < visible.yMin || lineY - margin > visible.yMax)
+                {
+                    continue;
+                }
+            }
             TextLine info = layout.GetLine(line);
             float x = LineStart(local, info.width);
-            float bottom = top - ((line + 1) * height);
             for (int s = 0; s < info.segmentCount; s++)
             {
                 TextSegment segment = layout.GetSegment(info.firstSegment + s);

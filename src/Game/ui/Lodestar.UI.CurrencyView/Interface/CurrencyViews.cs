@@ -2,6 +2,7 @@ using Engine.Content;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Interface;
+using Lodestar.UI.Foundation.Interface;
 
 namespace Lodestar.UI.CurrencyView.Interface;
 
@@ -17,5 +18,15 @@ public interface IUICurrencyView
 
 [ContentType("uiCurrencyViewReference")]
 public sealed class UICurrencyViewReference : ComponentReference<IUICurrencyView>
+{
+}
+
+/// <summary>Shows what a transaction costs in its one item.</summary>
+public interface IUICurrencyCostView : IUICostView
+{
+}
+
+[ContentType("uiCurrencyCostViewReference")]
+public sealed class UICurrencyCostViewReference : ComponentReference<IUICurrencyCostView>
 {
 }

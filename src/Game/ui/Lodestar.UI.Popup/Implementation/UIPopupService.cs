@@ -22,6 +22,9 @@ public sealed class UIPopupService : Service, IUIPopupService
     // newest last; a popup that hides itself (its own close button) leaves it, so the back action never closes a hidden one
     private readonly List<IUIPopup> popupStack = new();
 
+    // the object each open popup was made as: it goes at the end of the frame in which its popup leaves the stack
+    private readonly List<SceneObject> popupObjects = new();
+
     public int openPopupCount => popupStack.Count;
 
     public IUIPopup? ShowPopup(Blueprint popupBlueprint, IUICanvasLayer? canvasLayer)
@@ -43,6 +46,7 @@ public sealed class UIPopupService : Service, IUIPopupService
         }
         popup.Show();
         popupStack.Add(popup);
+        popupObjects.Add(made);
         popup.ListenForHide(OnPopupHidden);
         return popup;
     }
@@ -54,8 +58,12 @@ public sealed class UIPopupService : Service, IUIPopupService
             return false;
         }
         IUIPopup popup = popupStack[^1];
+        SceneObject made = popupObjects[^1];
         popupStack.RemoveAt(popupStack.Count - 1);
+        popupObjects.RemoveAt(popupObjects.Count - 1);
         popup.Hide();
+        // its hide listeners have run; the object is destroyed when the frame ends
+        EngineObject.Destroy(made);
         return true;
     }
 
@@ -73,7 +81,11 @@ public sealed class UIPopupService : Service, IUIPopupService
         int index = sender is IUIPopup popup ? popupStack.LastIndexOf(popup) : -1;
         if (index >= 0)
         {
+            SceneObject made = popupObjects[index];
             popupStack.RemoveAt(index);
+            popupObjects.RemoveAt(index);
+            // the listeners after this one still run now; the object goes when the frame ends
+            EngineObject.Destroy(made);
         }
     }
 }

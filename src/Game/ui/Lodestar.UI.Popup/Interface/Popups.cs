@@ -16,7 +16,7 @@ public interface IUIPopupService : IService
     /// <summary>A new copy of the blueprint (which carries a <see cref="UIPopupReference"/>) under the layer (none: the popup layer), shown and pushed.</summary>
     IUIPopup? ShowPopup(Blueprint popupBlueprint, IUICanvasLayer? canvasLayer);
 
-    /// <summary>False when no popup is open; otherwise hides the newest one (its object stays).</summary>
+    /// <summary>False when no popup is open; otherwise hides the newest one, whose object is destroyed at the end of the frame.</summary>
     bool TryHidePopup();
 
     /// <summary>The newest popup still open, or null.</summary>
