@@ -99,8 +99,8 @@ public sealed class O1PlaythroughWindowTests : IDisposable
             Dictionary<string, string> merged = Board(FirstBoardLayout.StateFile(folder));
             Assert.Equal("Glowcap Sprout", merged.GetValueOrDefault("(2, 2)"));
             Assert.DoesNotContain(new[] { "(1, 1)", "(1, 2)", "(2, 3)" }, cell => merged.GetValueOrDefault(cell) == "Glow Seed");
-            Pause(600);
-            Grab(display, window, "o1-06-merged").Dispose();
+            // the sprout's pale cap stands on (2, 2) once the merge's animation has ended
+            GrabWhen(display, window, game, "o1-06-merged", "the sprout's pale cap on (2, 2)", p => p.At(spots.sproutCap) is { R: > 200, G: > 200 }).Dispose();
 
             Tap(display, window, spots.twig);
             WaitForSave(game, folder, "the Twig's collect", "\"Timber\"\\s*:\\s*1\\b");
@@ -206,10 +206,11 @@ public sealed class O1PlaythroughWindowTests : IDisposable
         Stopwatch waited = Stopwatch.StartNew();
         while (true)
         {
-            Picture picture = Grab(display, window, label);
+            string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
+            Picture picture = new(png);
             if (shows(picture))
             {
-                output.WriteLine($"{label}: {what} after {waited.ElapsedMilliseconds} ms");
+                output.WriteLine($"kept {png}: {what} after {waited.ElapsedMilliseconds} ms");
                 return picture;
             }
             picture.Dispose();
@@ -274,7 +275,7 @@ public sealed class O1PlaythroughWindowTests : IDisposable
             .ToDictionary(m => "(" + m.Groups[2].Value + ", " + m.Groups[3].Value + ")", m => m.Groups[1].Value);
 
     /// <summary>Screen points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless on a fresh folder.</summary>
-    private sealed record Spots(Vector2 accept, Vector2 cancel, Vector2 quit, Vector2 hintAnchor, Vector2[] edgeMeadows, Vector2 seed, Vector2 drop, Vector2 twig, Vector2 dimTwig, Vector2 darkText, Vector2 nearTangle, Vector2 farTangle)
+    private sealed record Spots(Vector2 accept, Vector2 cancel, Vector2 quit, Vector2 hintAnchor, Vector2[] edgeMeadows, Vector2 seed, Vector2 drop, Vector2 sproutCap, Vector2 twig, Vector2 dimTwig, Vector2 darkText, Vector2 nearTangle, Vector2 farTangle)
     {
         private static Spots? computed;
 
@@ -291,6 +292,7 @@ public sealed class O1PlaythroughWindowTests : IDisposable
                 // presses on the objects' boxes, drops on cells
                 seed: layout.Screen(2f, 0.05f, 3f),
                 drop: layout.Screen(2f, 0f, 2f),
+                sproutCap: layout.Screen(2f, 0.42f, 2f),
                 twig: layout.Screen(0f, 0.05f, 4f),
                 dimTwig: layout.Screen(7f, 0.05f, 2f),
                 // the floating text starts half a unit over the object and rises
