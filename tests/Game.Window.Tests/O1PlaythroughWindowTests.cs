@@ -163,6 +163,7 @@ public sealed class O1PlaythroughWindowTests : IDisposable
             }
             again.Terminate();
             Assert.True(again.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + again.log);
+            Assert.Equal(143, again.exitCode);
             Assert.DoesNotContain("Error:", again.log, StringComparison.Ordinal);
             string save = FirstBoardLayout.StateFile(folder);
             Assert.Matches(MissionDone, save);
