@@ -138,7 +138,7 @@ public sealed class CameraServiceTests : IDisposable
 
         public void TransitionForward(Vector3 targetForward) { }
 
-        public float GetZoomToFit(ReadOnlySpan<Vector3> points, float screenFraction) => 0;
+        public float GetZoomToFit(ReadOnlySpan<Vector3> points, Engine.Rendering.Rect viewportArea) => 0;
 
         public float GetZoomToSpan(Vector3 lower, Vector3 upper, float screenHeightFraction) => 0;
 

@@ -136,7 +136,7 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         rig?.SetBounds(new Rect(-2f, -2f, extent.x + 3, extent.y + 3));
         if (rig is not null)
         {
-            FrameBoard(rig, objects.GetGrid());
+            FrameBoard(rig, objects.GetGrid(), Engine.Rendering.Rect.MinMax(boardFramingMin.X, boardFramingMin.Y, boardFramingMax.X, boardFramingMax.Y));
         }
 
         levelController.Initialize(startPosition);
@@ -151,46 +151,45 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
     }
 
     /// <summary>
-    /// Frames the whole board, however the last visit left the rig: the anchor on the board's middle, the
-    /// default forward, and the nearest view that shows every cell within <see cref="BoardScreenFraction"/> of the
-    /// screen becomes zoom 0. The wheel zooms in until a cell stands <see cref="NearestCellScreenFraction"/> of
-    /// the screen's height tall, and out to <see cref="ZoomOutBeyondBoard"/> beyond the framing.
+    /// Frames the whole board, however the last visit left the rig: the default forward, the board's picture
+    /// centred in <paramref name="viewportArea"/> (the part of the screen the HUD leaves free, in viewport units),
+    /// and the nearest view that shows every cell within that part becomes zoom 0. The wheel zooms in until a cell
+    /// stands <see cref="NearestCellScreenFraction"/> of the screen's height tall, and out to
+    /// <see cref="ZoomOutBeyondBoard"/> beyond the framing.
     /// </summary>
-    public static void FrameBoard(ICameraController rig, IGrid grid)
+    public static void FrameBoard(ICameraController rig, IGrid grid, Engine.Rendering.Rect viewportArea)
     {
         ArgumentNullException.ThrowIfNull(rig);
         ArgumentNullException.ThrowIfNull(grid);
         // cell centres stand on whole grid points, so the board reaches half a cell past its first and last
         Vector3 low = grid.GridPositionToWorldPosition(new Vector2(grid.GetMin().x - 0.5f, grid.GetMin().y - 0.5f));
         Vector3 high = grid.GridPositionToWorldPosition(new Vector2(grid.GetMax().x + 0.5f, grid.GetMax().y + 0.5f));
-        Vector3 middle = (low + high) / 2f;
-        rig.SetLookAtPosition(middle);
+        rig.SetLookAtPosition((low + high) / 2f);
         rig.SetForward(rig.GetDefaultForward());
         Span<Vector3> corners =
         [
             new(low.X, low.Y, low.Z), new(high.X, low.Y, low.Z), new(low.X, low.Y, high.Z), new(high.X, low.Y, high.Z),
         ];
-        // the near half of the board looks larger than the far half: the anchor moves until the board's picture is centred
+        // the near half of the board looks larger than the far half, and the free part of the screen need not be
+        // its middle: the anchor moves by the ground between the picture's centre and the free part's until they meet
         for (int pass = 0; pass < 4; pass++)
         {
-            rig.RebaseZoom(rig.GetZoomToFit(corners, BoardScreenFraction));
+            rig.RebaseZoom(rig.GetZoomToFit(corners, viewportArea));
             Engine.Rendering.Camera camera = rig.GetCamera();
             Vector2 least = new(float.MaxValue), most = new(float.MinValue);
             foreach (Vector3 corner in corners)
             {
-                Vector3 seen = camera.WorldToScreenPoint(corner);
+                Vector3 seen = camera.WorldToViewportPoint(corner);
                 least = Vector2.Min(least, new Vector2(seen.X, seen.Y));
                 most = Vector2.Max(most, new Vector2(seen.X, seen.Y));
             }
-            Engine.Physics.Ray ray = camera.ScreenPointToRay((least + most) / 2f);
-            if (MathF.Abs(ray.direction.Y) < 1e-4f)
+            if (GroundUnder(camera, (least + most) / 2f, low.Y) is not { } pictured || GroundUnder(camera, viewportArea.center, low.Y) is not { } wanted)
             {
                 break;
             }
-            float along = (low.Y - ray.origin.Y) / ray.direction.Y;
-            rig.SetLookAtPosition(ray.origin + (along * ray.direction));
+            rig.SetLookAtPosition(rig.GetLookAtPosition() + (pictured - wanted));
         }
-        rig.RebaseZoom(rig.GetZoomToFit(corners, BoardScreenFraction));
+        rig.RebaseZoom(rig.GetZoomToFit(corners, viewportArea));
         // a cell under the anchor, from its nearest corner to its farthest as the camera looks north-east
         Vector3 anchor = rig.GetLookAtPosition();
         float half = grid.GetWorldGridSize() / 2f;
@@ -198,8 +197,27 @@ public sealed class CampaignWorldController : Behaviour, ICampaignWorldControlle
         rig.SetZoomLimits(MathF.Max(nearest, 0f), ZoomOutBeyondBoard);
     }
 
-    /// <summary>How much of the screen's width or height the board fills when a level is framed.</summary>
-    public const float BoardScreenFraction = 0.92f;
+    /// <summary>The point of the ground plane at height <paramref name="height"/> seen at a viewport point, if the camera sees it there.</summary>
+    private static Vector3? GroundUnder(Engine.Rendering.Camera camera, Vector2 viewport, float height)
+    {
+        Engine.Physics.Ray ray = camera.ViewportPointToRay(viewport);
+        if (MathF.Abs(ray.direction.Y) < 1e-4f)
+        {
+            return null;
+        }
+        float along = (height - ray.origin.Y) / ray.direction.Y;
+        return along > 0f ? ray.origin + (along * ray.direction) : null;
+    }
+
+    /// <summary>
+    /// The part of the screen a level's board is framed into, from its lower left to its upper right corner in
+    /// viewport units (0 to 1 from the bottom left): the screen less the HUD's bars. Left as they are, the middle
+    /// 92 % of the screen.
+    /// </summary>
+    public Vector2 boardFramingMin = new(0.04f, 0.04f);
+
+    /// <inheritdoc cref="boardFramingMin"/>
+    public Vector2 boardFramingMax = new(0.96f, 0.96f);
 
     /// <summary>How tall a cell stands on the screen, as a part of its height, at the nearest zoom.</summary>
     public const float NearestCellScreenFraction = 1f / 6f;

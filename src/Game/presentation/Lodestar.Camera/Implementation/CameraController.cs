@@ -183,9 +183,8 @@ public sealed class CameraController : Behaviour, ICameraController
         SetForward(GetDefaultForward());
     }
 
-    public float GetZoomToFit(ReadOnlySpan<Vector3> points, float screenFraction)
+    public float GetZoomToFit(ReadOnlySpan<Vector3> points, Rect viewportArea)
     {
-        float margin = (1f - Math.Clamp(screenFraction, 0.01f, 1f)) / 2f;
         Vector3[] copy = points.ToArray();
         // nearer is larger on screen: the nearest zoom at which everything still fits
         return SearchZoom(zoomTried =>
@@ -193,7 +192,7 @@ public sealed class CameraController : Behaviour, ICameraController
             foreach (Vector3 point in copy)
             {
                 Vector3 viewport = ViewportAt(zoomTried, point);
-                if (viewport.Z <= 0f || viewport.X < margin || viewport.X > 1f - margin || viewport.Y < margin || viewport.Y > 1f - margin)
+                if (viewport.Z <= 0f || !viewportArea.Contains(new Vector2(viewport.X, viewport.Y)))
                 {
                     return false;
                 }

@@ -78,10 +78,11 @@ public interface ICameraController
     void ResetToDefaults();
 
     /// <summary>
-    /// The zoom, limits aside, at which every point lies within the middle <paramref name="screenFraction"/> of the
-    /// screen's width and height, seen from the anchor and the forward as they are now; the nearest such zoom.
+    /// The zoom, limits aside, at which every point lies within <paramref name="viewportArea"/> (a part of the
+    /// screen in viewport units: 0 to 1, the origin at the bottom left), seen from the anchor and the forward as
+    /// they are now; the nearest such zoom.
     /// </summary>
-    float GetZoomToFit(System.ReadOnlySpan<Vector3> points, float screenFraction);
+    float GetZoomToFit(System.ReadOnlySpan<Vector3> points, Engine.Rendering.Rect viewportArea);
 
     /// <summary>The zoom, limits aside, at which the two points stand <paramref name="screenHeightFraction"/> of the screen's height apart.</summary>
     float GetZoomToSpan(Vector3 lower, Vector3 upper, float screenHeightFraction);
