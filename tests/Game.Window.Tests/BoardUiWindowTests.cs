@@ -1,12 +1,8 @@
 using System;
 using System.Globalization;
 using System.IO;
-using System.Linq;
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Engine.UI;
-using Lodestar.Navigation.Interface;
-using UI.Popup.QuitPopup.Implementation;
 using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
@@ -86,16 +82,8 @@ public sealed class BoardUiWindowTests : IDisposable
             using (Picture framed = Grab(display, window, "board-ui-5-hints"))
             {
                 AssertWholeBoard(framed, spots, "the first framing");
-                // the near tangle's bubble, found by its amber in the column above its anchor: its highest amber row
-                float? top = null;
-                for (float y = spots.hintAnchor.Y - 40f; y < spots.hintAnchor.Y + 160f; y++)
-                {
-                    RL.Color c = framed.At(spots.hintAnchor with { Y = y });
-                    if (c.R > 200 && c.G > 130 && c.G < 200 && c.B < 110)
-                    {
-                        top = y;
-                    }
-                }
+                // the near tangle's bubble, found by its amber in the column above its anchor
+                float? top = FirstBoardLayout.HintTop(framed, spots.hintAnchor);
                 Assert.True(top.HasValue, $"no amber hint above the near tangle's anchor at {spots.hintAnchor}");
                 hintTop = spots.hintAnchor with { Y = top!.Value - 6f };
                 output.WriteLine($"the near tangle's anchor at {spots.hintAnchor}, its bubble's top at {top}");
@@ -134,14 +122,10 @@ public sealed class BoardUiWindowTests : IDisposable
     }
 
     /// <summary>Meadow cells along every edge of the board show green, where the framing of a fresh start puts them.</summary>
-    private void AssertWholeBoard(Picture picture, Spots spots, string when)
+    private static void AssertWholeBoard(Picture picture, Spots spots, string when)
     {
-        foreach (Vector2 edge in spots.edgeMeadows)
-        {
-            RL.Color seen = picture.At(edge);
-            output.WriteLine($"{when}: meadow at {edge} reads {seen}");
-            Assert.True(seen.G > seen.R + 25 && seen.G > seen.B + 25, $"{when}: the board's edge at {edge} is not in view ({seen})");
-        }
+        Vector2? hidden = FirstBoardLayout.HiddenEdge(picture, spots.edgeMeadows);
+        Assert.True(hidden is null, $"{when}: the board's edge at {hidden} is not in view ({(hidden is { } at ? picture.At(at) : default)})");
     }
 
     private Picture Grab(Display display, string window, string label)
@@ -159,22 +143,8 @@ public sealed class BoardUiWindowTests : IDisposable
         public static Spots Compute() => computed ??= FirstBoardLayout.Measure(layout =>
         {
             // the quit popup as Escape brings it up, measured on the same run
-            layout.host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get().GoBack();
-            Canvas.ForceUpdateCanvases();
-            UIQuitPopup popup = layout.host.scenes.activeScene.FindComponent<UIQuitPopup>()!;
-            Vector2 Centre(Button button) => button.GetComponent<RectTransform>()!.GetScreenRect().center;
-            // the near tangle's hint stands on its anchor
-            System.Collections.Generic.List<Lodestar.UI.Floater.Implementation.FloaterAnchor> anchors = new();
-            layout.host.scenes.activeScene.FindComponents(true, anchors);
-            Vector3 pointed = anchors.Single(a => a.sceneObject.name == "Tap Hint Anchor"
-                && MathF.Abs(a.transform.position.X - 5f) < 0.3f && MathF.Abs(a.transform.position.Z - 2f) < 0.3f).transform.position;
-            Vector2 anchor = layout.Screen(pointed.X, pointed.Y, pointed.Z);
-            Vector2[] edges = [layout.Screen(2f, 0f, 0f), layout.Screen(0f, 0f, 5f), layout.Screen(4f, 0f, 5f), layout.Screen(4f, 0f, 0f), layout.Screen(0f, 0f, 3f)];
-            foreach (Vector2 edge in edges)
-            {
-                Assert.True(edge.X > 0 && edge.X < HeadlessScene.ScreenWidth && edge.Y > 0 && edge.Y < HeadlessScene.ScreenHeight, $"the board's edge at {edge} is off the fresh framing");
-            }
-            return new Spots(layout.acceptButton, Centre(popup.cancelButton!), Centre(popup.quitButton!), anchor, edges);
+            (Vector2 cancel, Vector2 quit) = layout.OpenQuitPopup();
+            return new Spots(layout.acceptButton, cancel, quit, layout.HintAnchor(5f, 2f), layout.EdgeMeadows());
         });
     }
 }

@@ -9,10 +9,14 @@ using Engine.Device;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
+using Lodestar.Navigation.Interface;
 using Lodestar.Startup.Implementation;
+using Lodestar.UI.Floater.Implementation;
 using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
 using Lodestar.World.Interface;
+using UI.Popup.QuitPopup.Implementation;
 using Xunit;
+using RL = Raylib_cs;
 
 namespace Game.Window.Tests;
 
@@ -44,6 +48,66 @@ internal sealed class FirstBoardLayout
     {
         Vector3 point = camera.WorldToScreenPoint(new Vector3(x, y, z));
         return new Vector2(point.X, point.Y);
+    }
+
+    /// <summary>Meadow cells along every edge of the board, where the framing of a fresh start shows them.</summary>
+    public Vector2[] EdgeMeadows()
+    {
+        Vector2[] edges = [Screen(2f, 0f, 0f), Screen(0f, 0f, 5f), Screen(4f, 0f, 5f), Screen(4f, 0f, 0f), Screen(0f, 0f, 3f)];
+        foreach (Vector2 edge in edges)
+        {
+            Assert.True(edge.X > 0 && edge.X < HeadlessScene.ScreenWidth && edge.Y > 0 && edge.Y < HeadlessScene.ScreenHeight, $"the board's edge at {edge} is off the fresh framing");
+        }
+        return edges;
+    }
+
+    /// <summary>The screen point of the "Tap!" hint's anchor over the object on cell (<paramref name="x"/>, <paramref name="z"/>).</summary>
+    public Vector2 HintAnchor(float x, float z)
+    {
+        System.Collections.Generic.List<FloaterAnchor> anchors = new();
+        host.scenes.activeScene.FindComponents(true, anchors);
+        Vector3 pointed = anchors.Single(a => a.sceneObject.name == "Tap Hint Anchor"
+            && MathF.Abs(a.transform.position.X - x) < 0.3f && MathF.Abs(a.transform.position.Z - z) < 0.3f).transform.position;
+        return Screen(pointed.X, pointed.Y, pointed.Z);
+    }
+
+    /// <summary>Opens the quit popup as Escape does and answers the centres of its Cancel and Quit buttons; the popup stays open.</summary>
+    public (Vector2 cancel, Vector2 quit) OpenQuitPopup()
+    {
+        host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get().GoBack();
+        Canvas.ForceUpdateCanvases();
+        UIQuitPopup popup = host.scenes.activeScene.FindComponent<UIQuitPopup>()!;
+        Vector2 Centre(Button button) => button.GetComponent<RectTransform>()!.GetScreenRect().center;
+        return (Centre(popup.cancelButton!), Centre(popup.quitButton!));
+    }
+
+    /// <summary>The highest row of a "Tap!" bubble's amber in the column above a hint's anchor, or null when no bubble stands there.</summary>
+    public static float? HintTop(Picture picture, Vector2 anchor)
+    {
+        float? top = null;
+        for (float y = anchor.Y - 40f; y < anchor.Y + 160f; y++)
+        {
+            RL.Color c = picture.At(anchor with { Y = y });
+            if (c.R > 200 && c.G > 130 && c.G < 200 && c.B < 110)
+            {
+                top = y;
+            }
+        }
+        return top;
+    }
+
+    /// <summary>The edge meadow that does not show green, or null when the whole board is in view.</summary>
+    public static Vector2? HiddenEdge(Picture picture, Vector2[] edgeMeadows)
+    {
+        foreach (Vector2 edge in edgeMeadows)
+        {
+            RL.Color seen = picture.At(edge);
+            if (!(seen.G > seen.R + 25 && seen.G > seen.B + 25))
+            {
+                return edge;
+            }
+        }
+        return null;
     }
 
     /// <summary>Runs a new player's start-up headless to its end and answers what <paramref name="read"/> takes from it.</summary>
