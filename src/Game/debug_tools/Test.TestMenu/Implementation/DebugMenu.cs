@@ -104,6 +104,8 @@ public sealed class DebugMenu : Behaviour
             foreach (DebugMenuData data in page.DebugMenuDatas)
             {
                 SceneObject made = debugMenuItemBlueprint.Instantiate(debugMenuItemParent.sceneObject);
+                // named after its text, so a script or a test finds the button it means
+                made.name = data.ButtonText;
                 DebugMenuItem item = made.GetComponent<DebugMenuItem>()
                     ?? throw new InvalidOperationException("Debug menu item blueprint '" + debugMenuItemBlueprint.path + "' has no debug menu item.");
                 item.SetupWithData(data);
@@ -185,6 +187,10 @@ public sealed class DebugMenu : Behaviour
             return null;
         }
         SceneObject made = blueprint.Instantiate(debugMenuTabParent.sceneObject);
+        if (page is not null)
+        {
+            made.name = page.DisplayText;
+        }
         DebugMenuTab tab = made.GetComponent<DebugMenuTab>()
             ?? throw new InvalidOperationException("Debug menu tab blueprint '" + blueprint.path + "' has no debug menu tab.");
         tab.SetupWithData(page, this);
