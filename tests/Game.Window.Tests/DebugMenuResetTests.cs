@@ -32,16 +32,26 @@ public sealed partial class DebugMenuResetTests : IDisposable
         content.Dispose();
     }
 
+    /// <param name="playedFirst">
+    /// The saved player is the one the shipped first-mission script leaves (as the debug menu script's header says);
+    /// else one who only accepted the agreements.
+    /// </param>
     [Theory]
-    [InlineData("JSONPersistenceService")]
-    [InlineData("DocStorePersistenceService")]
-    public void Reset_wipes_the_save_and_quits_and_the_next_start_is_a_new_player(string backEnd)
+    [InlineData("JSONPersistenceService", true)]
+    [InlineData("DocStorePersistenceService", false)]
+    public void Reset_wipes_the_save_and_quits_and_the_next_start_is_a_new_player(string backEnd, bool playedFirst)
     {
         string contentFolder = ContentWith(backEnd);
-        // a saved player: the agreements accepted, the save written
         string accept = Path.Combine(scripts.path, "accept.input");
         File.WriteAllText(accept, $"1 wait {Accept}\n30 press {Accept}\n31 release {Accept}\n");
-        Run(contentFolder, accept, 400);
+        if (playedFirst)
+        {
+            Run(contentFolder, Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "o1-playthrough.input"), 1500);
+        }
+        else
+        {
+            Run(contentFolder, accept, 400);
+        }
         string[] saved = Files();
         Assert.Contains("current.wrapper", saved);
         Assert.Contains(saved, f => f.StartsWith("state_", StringComparison.Ordinal));

@@ -7,6 +7,7 @@ using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
 using Game.Implementation;
+using Game.Tests.Foundation;
 using Game.Tests.UI;
 using Lodestar.DebugSettings.Implementation;
 using Lodestar.DebugSettings.Interface;
@@ -495,5 +496,33 @@ internal static class DebugClicks
         ui.Step();
         ui.game.backend.Release(centre);
         ui.Step();
+    }
+}
+
+/// <summary>The shipped HUD and game scene as the start-up makes them: the debug aids are there and wired.</summary>
+public sealed class ShippedDebugAidsTests : IDisposable
+{
+    private readonly TempFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public void The_HUD_shows_its_debug_aids_and_its_console_button_shows_the_console()
+    {
+        using Game.Tests.Foundation.Startup.HeadlessGame game = new Game.Tests.Foundation.Startup.HeadlessGame(data.path).Boot();
+        game.Step(3);
+        global::UI.HUD.Implementation.UIHUD hud = game.FindRoot("Main", "ServiceRegistry")!.Find("UICanvasService/Game Canvas/HUD Layer/HUD")!.GetComponent<global::UI.HUD.Implementation.UIHUD>()!;
+        Assert.True(hud.debugMenu!.activeInHierarchy);
+        Assert.True(hud.fpsCounter!.activeInHierarchy);
+        Assert.Same(hud.fpsCounter.GetComponent<FPSCounter>(), FPSCounter.For(game.host));
+        UIDebugConsoleMenu console = (UIDebugConsoleMenu)hud.consoleMenu!.Get()!;
+        Assert.False(console.root!.activeSelf);
+        Assert.True(console.sceneObject.activeInHierarchy);
+
+        hud.sceneObject.Find("Console Button")!.GetComponent<Button>()!.Press();
+        game.Step();
+        Assert.True(console.root.activeInHierarchy);
+        Assert.True(game.FindRoot("Main", "Time Controller")!.GetComponent<TimeController>()!.isActiveAndEnabled);
+        Assert.Empty(game.errors);
     }
 }
