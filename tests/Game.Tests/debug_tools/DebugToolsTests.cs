@@ -522,6 +522,19 @@ public sealed class ShippedDebugAidsTests : IDisposable
         hud.sceneObject.Find("Console Button")!.GetComponent<Button>()!.Press();
         game.Step();
         Assert.True(console.root.activeInHierarchy);
+        console.OnTapCloseButton();
+        game.Step();
+        Assert.False(console.root.activeSelf);
+
+        // the Misc page's "Console" shows it too
+        DebugMenu menu = hud.debugMenu.GetComponent<DebugMenu>()!;
+        menu.homeTab!.DidTapDebugMenuTab();
+        game.Step();
+        menu.GetItems().Single(i => i.text == "Misc").DidTapDebugMenuItem();
+        game.Step();
+        menu.GetItems().Single(i => i.text == "Console").DidTapDebugMenuItem();
+        game.Step();
+        Assert.True(console.root.activeInHierarchy);
         Assert.True(game.FindRoot("Main", "Time Controller")!.GetComponent<TimeController>()!.isActiveAndEnabled);
         Assert.Empty(game.errors);
     }
