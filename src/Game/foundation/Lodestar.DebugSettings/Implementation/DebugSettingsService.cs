@@ -10,11 +10,14 @@ public sealed class DebugSettingsService : Service, IDebugSettingsService
 {
     public bool showStartupDurationLog;
 
+    // this build is Development; a test switches it to see what the other builds would do
+    internal ReleaseEnvironment releaseEnvironment = ReleaseEnvironment.Development;
+
     public bool ShouldShowDebugMenus() => true;
 
     public bool ShouldValidateParameters() => true;
 
     public bool ShouldShowStartupDurationLog() => showStartupDurationLog;
 
-    public ReleaseEnvironment GetReleaseEnvironment() => ReleaseEnvironment.Development;
+    public ReleaseEnvironment GetReleaseEnvironment() => releaseEnvironment;
 }

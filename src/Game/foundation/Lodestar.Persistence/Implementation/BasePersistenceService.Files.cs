@@ -37,7 +37,7 @@ public abstract partial class BasePersistenceService
     {
         FinishBackgroundWrites();
         string path = Path.Combine(dataFolder, fileName);
-        if (pendingWipe is not null || File.Exists(path))
+        if (savingStopped || pendingWipe is not null || File.Exists(path))
         {
             return false;
         }
@@ -138,7 +138,7 @@ public abstract partial class BasePersistenceService
     {
         FinishBackgroundWrites();
         string path = Path.Combine(dataFolder, fileName);
-        if (File.Exists(path))
+        if (savingStopped || File.Exists(path))
         {
             return;
         }
@@ -177,6 +177,10 @@ public abstract partial class BasePersistenceService
     /// </summary>
     private void UpdateSave(string fileName, bool stampInBackground)
     {
+        if (savingStopped)
+        {
+            return;
+        }
         if (backgroundWriteCreates)
         {
             // a new save's files land before this write; a stamp still running is waited for later,
@@ -468,6 +472,23 @@ public abstract partial class BasePersistenceService
     }
 
     private sealed record Wipe(string stamp, List<string> stateFileNames);
+
+    /// <summary>True once <see cref="DeleteSaveAndStopSaving"/> ran: nothing of the save is written again in this run.</summary>
+    public bool savingStopped { get; private set; }
+
+    /// <summary>
+    /// Wipes the save for a reset before the game quits: waits for the writes still running on a worker, stops
+    /// every later write of this run (the autosave would otherwise write the missing save again from memory),
+    /// closes the state file and deletes the wrapper <paramref name="fileName"/>, the state file it names, their
+    /// backups, temporary files and the database's journal. The next start finds no save.
+    /// </summary>
+    public void DeleteSaveAndStopSaving(string fileName)
+    {
+        FinishBackgroundWrites();
+        savingStopped = true;
+        CloseStateFile();
+        DeleteSave(dataFolder, fileName);
+    }
 
     /// <summary>Deletes a save of the running game's data folder: its state file, then its wrapper.</summary>
     public static void DeleteSave(string fileName) => DeleteSave(AppPlatform.current.persistentDataPath, fileName);

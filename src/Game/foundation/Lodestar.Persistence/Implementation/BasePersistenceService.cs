@@ -317,6 +317,10 @@ public abstract partial class BasePersistenceService : Service, IPersistenceServ
         // writes the same files at the same steps whatever the disk's speed; started a frame before, they
         // are there by now as a rule
         FinishBackgroundWrites();
+        if (savingStopped)
+        {
+            return;
+        }
         double now = host.time.realtimeSinceStartup;
         if (lastInstallIdTry is not double lastTry || now - lastTry >= minTimeBetweenSaves.TotalSeconds)
         {

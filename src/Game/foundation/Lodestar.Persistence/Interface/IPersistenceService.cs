@@ -39,6 +39,12 @@ public interface IPersistenceService : IService
 
     void UpdateSave(string fileName);
 
+    /// <summary>
+    /// Deletes the save whose wrapper is <paramref name="fileName"/> (its state file, backups, temporary files and
+    /// journal) once the writes in flight have landed, and writes nothing of the save for the rest of the run.
+    /// </summary>
+    void DeleteSaveAndStopSaving(string fileName);
+
     /// <summary>The current save's state file name ("state_….dat"), for reports that name it; null before a save is known.</summary>
     string? saveStateFileName { get; }
 }

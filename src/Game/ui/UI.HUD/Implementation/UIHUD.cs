@@ -1,11 +1,13 @@
 using Constants.Interface;
 using Engine.Content;
 using Engine.Scenes;
+using Engine.UI;
 using Lodestar.DebugSettings.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Inventory.Interface;
 using Lodestar.PlayerInventory.Interface;
 using Lodestar.UI.CurrencyView.Interface;
+using Lodestar.UI.Menu.DebugConsoleMenu.Interface;
 using Lodestar.UI.PlayerWidget.Interface;
 using Lodestar.World.Interface;
 
@@ -14,7 +16,7 @@ namespace UI.HUD.Implementation;
 /// <summary>
 /// The heads-up display: the player widget, the counters of the constants' wood, stone, coin and gem items and
 /// of Lamp Oil with its refill timer, bound to the main inventory when the HUD starts; the debug menu button and
-/// frame-rate counter while debug menus are on; and each frame the sub-HUD of the current world.
+/// frame-rate counter while debug menus are on, and the console button; and each frame the sub-HUD of the current world.
 /// </summary>
 [ContentType("uiHUD")]
 public sealed class UIHUD : Behaviour
@@ -50,6 +52,9 @@ public sealed class UIHUD : Behaviour
 
     public SceneObject? fpsCounter;
 
+    /// <summary>The console of recent errors, which the console button shows.</summary>
+    public UIDebugConsoleMenuReference? consoleMenu;
+
     protected override void OnStart()
     {
         bool showDebug = debugSettingsServiceLocator?.Get().ShouldShowDebugMenus() ?? false;
@@ -70,6 +75,17 @@ public sealed class UIHUD : Behaviour
     }
 
     protected override void OnUpdate() => SwitchSubHUDs();
+
+    [UICallable]
+    public void OnTapConsoleMenuButton()
+    {
+        if (consoleMenu?.Get() is not { } console)
+        {
+            host.log.Warning("The HUD's console button has no console to show.", this);
+            return;
+        }
+        console.Show();
+    }
 
     private static void Bind(UICurrencyViewReference? view, IInventory inventory, IItem? item)
     {

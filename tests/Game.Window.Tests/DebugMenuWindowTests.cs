@@ -1,0 +1,239 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Xunit;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+using static Game.Window.Tests.XInput;
+
+namespace Game.Window.Tests;
+
+/// <summary>
+/// The debug aids in a real window, tried with real clicks as a new developer would, on a copy of the content whose
+/// terms-of-service address is empty and whose constants name no stone item: Terms on the agreements menu (refused
+/// with a warning, which the console does not list), Accept; the debug menu: Get, "+10000 wood" (the Timber counter
+/// and the save agree), Skip, "+1 hour" (the save's advanced time an hour on), Misc, "Toggle FPS" twice (the counter
+/// goes and comes back), Get, "+10000 stone" (refused: no stone item); then the HUD's console button, and a click on
+/// the refusal's row shows its stack trace. Grabs are kept under lodestar-screens/&lt;checkout&gt;/debug-*.png.
+/// </summary>
+public sealed class DebugMenuWindowTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+    private readonly TempDirectory data = new("debug-menu");
+    private readonly TempDirectory content = new("debug-menu-content");
+
+    public DebugMenuWindowTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose()
+    {
+        data.Dispose();
+        content.Dispose();
+    }
+
+    [WindowFact("xdotool")]
+    public void The_debug_menu_grants_skips_toggles_the_counter_and_the_console_shows_a_refusals_stack_trace()
+    {
+        Spots spots = Spots.Compute();
+        Display display = Display.Require();
+        Assert.True(ScreenGrab.MissingReason(display) is null, ScreenGrab.MissingReason(display));
+        string folder = data.path;
+        using GameProcess game = GameProcess.Start(display, "--content", CopyContent(), "--data", folder, "--frames", "1000000000");
+        string window = FindWindow(display, game);
+        game.WaitForStartup();
+        Pause(1500);
+        Tap(display, window, spots.terms);
+        Pause(400);
+        FirstBoardLayout.Accept(display, window, spots.accept, folder);
+        Assert.Contains("The terms of service page is not opened", game.log, StringComparison.Ordinal);
+        Pause(500);
+        using Picture closed = Grab(display, window, "debug-1-closed");
+        int timberBefore = Ink(closed, spots.timber);
+        int fpsShown = Light(closed, spots.fps);
+        Assert.True(fpsShown > 20, "the frame-rate counter shows no text");
+
+        Tap(display, window, spots.Tab(0));
+        Pause(300);
+        Grab(display, window, "debug-2-home").Dispose();
+        Tap(display, window, spots.Item(1));
+        Pause(300);
+        Grab(display, window, "debug-3-get").Dispose();
+        Tap(display, window, spots.Item(0));
+        Stopwatch granted = Stopwatch.StartNew();
+        WaitForSave(game, folder, "\"Timber\"\\s*:\\s*10000\\b");
+        Assert.True(granted.Elapsed < TimeSpan.FromSeconds(1.5), $"the save took {granted.Elapsed} to hold the granted Timber");
+        using (Picture wood = Grab(display, window, "debug-4-wood"))
+        {
+            int timberAfter = Ink(wood, spots.timber);
+            output.WriteLine($"Timber's ink {timberBefore} -> {timberAfter}");
+            Assert.True(timberAfter > timberBefore * 3, "the Timber counter should read 10000");
+        }
+
+        TimeSpan advanced = AdvancedTime(folder);
+        Tap(display, window, spots.Tab(1));
+        Pause(300);
+        Tap(display, window, spots.Item(0));
+        Pause(300);
+        Tap(display, window, spots.Item(1));
+        WaitForSave(game, folder, "\"advancedTime\"\\s*:\\s*\"" + Regex.Escape((advanced + TimeSpan.FromHours(1)).ToString("c", System.Globalization.CultureInfo.InvariantCulture)) + "\"");
+        Grab(display, window, "debug-5-skip").Dispose();
+
+        Tap(display, window, spots.Tab(1));
+        Pause(300);
+        Tap(display, window, spots.Item(2));
+        Pause(300);
+        Tap(display, window, spots.Item(0));
+        Pause(400);
+        using (Picture hidden = Grab(display, window, "debug-6-fps-hidden"))
+        {
+            Assert.True(Light(hidden, spots.fps) < fpsShown / 4, "the frame-rate counter should be hidden");
+        }
+        Tap(display, window, spots.Item(0));
+        Pause(400);
+        using (Picture shown = Grab(display, window, "debug-7-fps-shown"))
+        {
+            Assert.True(Light(shown, spots.fps) > fpsShown / 2, "the frame-rate counter should show again");
+        }
+
+        Tap(display, window, spots.Tab(1));
+        Pause(300);
+        Tap(display, window, spots.Item(1));
+        Pause(300);
+        Tap(display, window, spots.Item(1));
+        Pause(400);
+        Assert.Contains("The debug menu's \"+10000 stone\" grants an item the constant parameters do not set", game.log, StringComparison.Ordinal);
+
+        Tap(display, window, spots.consoleButton);
+        Pause(500);
+        int traceBefore;
+        using (Picture console = Grab(display, window, "debug-8-console"))
+        {
+            traceBefore = Light(console, spots.stackTrace);
+        }
+        Tap(display, window, spots.Row(0));
+        Pause(500);
+        using (Picture trace = Grab(display, window, "debug-9-stack-trace"))
+        {
+            int traceAfter = Light(trace, spots.stackTrace);
+            output.WriteLine($"the stack trace's ink {traceBefore} -> {traceAfter}");
+            Assert.True(traceAfter > traceBefore * 3, "the row's click should show its stack trace");
+        }
+        Assert.True(AdvancedTime(folder) >= advanced + TimeSpan.FromHours(1));
+
+        game.Terminate();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + game.log);
+        Assert.Single(Regex.Matches(game.log, "Error: "));
+    }
+
+    private string CopyContent()
+    {
+        string shipped = Path.Combine(GameProcess.RepositoryRoot, "content");
+        foreach (string file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(content.path, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        Replace("blueprints/services/LegalParametersService.blueprint.json", "\"termsOfServiceURL\": \"https://tidewander.example/terms.html\"", "\"termsOfServiceURL\": \"\"");
+        Replace("assets/constants/Constants.asset.json", "\"stone\": { \"blueprint\": \"resources/Items/Stone\" },", "\"stone\": null,");
+        return content.path;
+    }
+
+    private void Replace(string file, string find, string replacement)
+    {
+        string path = Path.Combine(content.path, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(find, replacement, StringComparison.Ordinal));
+    }
+
+    private static TimeSpan AdvancedTime(string folder) =>
+        TimeSpan.Parse(Regex.Match(FirstBoardLayout.StateFile(folder), "\"advancedTime\"\\s*:\\s*\"([^\"]+)\"").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+    // the counts' dark brown ink (#3B2A1E)
+    private static int Ink(Picture picture, Rect r) => Count(picture, r, c => c.R < 110 && c.G < 90 && c.B < 70 && c.R > c.B);
+
+    // the debug aids' light text (#F7F1E3)
+    private static int Light(Picture picture, Rect r) => Count(picture, r, c => c.R > 200 && c.G > 195 && c.B > 180);
+
+    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
+        picture.Count(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), (int)(r.width / 2f), (int)(r.height / 2f), test);
+
+    private static void Tap(Display display, string window, Vector2 at)
+    {
+        MoveTo(display, window, at);
+        Pause(150);
+        Xdotool(display, "click", "1");
+    }
+
+    private Picture Grab(Display display, string window, string label)
+    {
+        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
+        output.WriteLine("kept " + png);
+        return new Picture(png);
+    }
+
+    private static void WaitForSave(GameProcess game, string folder, string pattern)
+    {
+        Stopwatch waited = Stopwatch.StartNew();
+        while (true)
+        {
+            string save = string.Empty;
+            try
+            {
+                save = FirstBoardLayout.StateFile(folder);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+            }
+            if (Regex.IsMatch(save, pattern))
+            {
+                return;
+            }
+            Assert.False(game.hasExited, "the game ended while waiting for the save:\n" + game.log);
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), "the save did not show " + pattern + ":\n" + save + "\n" + game.log);
+            Pause(50);
+        }
+    }
+
+    /// <summary>Screen rectangles and points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless.</summary>
+    private sealed record Spots(Vector2 accept, Vector2 terms, Rect tabs, Rect buttons, Vector2 consoleButton, Rect fps, Rect rows, Rect stackTrace, Rect timber)
+    {
+        private static Spots? computed;
+
+        // the tabs' and buttons' sizes and spacing of their blueprints: the home tab 72 wide, page tabs 84, 4 apart;
+        // buttons 112 × 32, 6 apart, three to a row
+        public Vector2 Tab(int index) => new(tabs.x + (index == 0 ? 36f : 76f + ((index - 1) * 88f) + 42f), tabs.y + tabs.height - 15f);
+
+        public Vector2 Item(int index) => new(buttons.x + ((index % 3) * 118f) + 56f, buttons.y + buttons.height - ((index / 3) * 38f) - 16f);
+
+        public Vector2 Row(int index) => new(rows.x + (rows.width / 2f), rows.y + rows.height - (index * 29f) - 13f);
+
+        public static Spots Compute() => computed ??= FirstBoardLayout.Measure(layout =>
+        {
+            SceneObject canvas = layout.menu.sceneObject;
+            while (canvas.name != "Game Canvas")
+            {
+                canvas = canvas.transform.parent!.sceneObject;
+            }
+            SceneObject hud = canvas.Find("HUD Layer/HUD")!;
+            Rect On(string path) => hud.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
+            Rect viewport = On("Debug Console/Panel/Entries/Viewport");
+            return new Spots(
+                accept: layout.acceptButton,
+                terms: layout.menu.termsOfServiceButton!.GetComponent<RectTransform>()!.GetScreenRect().center,
+                tabs: On("Debug Menu/Tabs"),
+                buttons: On("Debug Menu/Buttons"),
+                consoleButton: On("Console Button").center,
+                fps: On("FPS Counter"),
+                rows: viewport,
+                stackTrace: On("Debug Console/Panel/Stack Trace"),
+                timber: On("Counters/Timber/Pill/Quantity"));
+        });
+    }
+}
