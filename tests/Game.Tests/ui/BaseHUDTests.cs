@@ -214,3 +214,45 @@ public sealed class BaseHUDTests : IDisposable
                 { "name": "Clear", "components": [ { "type": "explorationMergeObjective", "description": "Clear two Bramble Tangles", "mergeEventType": { "asset": "assets/merge-event-types/Clear" }, "quantity": 2, "target": { "blueprint": "resources/Merge Objects/Bramble Tangle" } } ] } ] }
             """);
 }
+
+/// <summary>The shipped HUD with its base HUD's exploration missions emptied, for a new player who has accepted the agreements.</summary>
+public sealed class EmptyExplorationMissionsTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly ContentCopy content = new();
+
+    public void Dispose()
+    {
+        content.Dispose();
+        data.Dispose();
+    }
+
+    /// <summary>
+    /// Reported once, naming the HUD's blueprint and the field, when the base HUD starts in the main world; Explore then
+    /// does nothing: the player stays home and no mission's board is recorded.
+    /// </summary>
+    [Fact]
+    public void AnEmptyListIsReportedOnceAndExploreDoesNothing()
+    {
+        content.Replace("blueprints/ui/HUD.blueprint.json", "{\n              \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            }", string.Empty);
+        using HeadlessGame game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
+        game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
+        INavigationService navigation = game.host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get();
+        NavigationVertex home = game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home");
+        Assert.Empty(game.errors);
+
+        navigation.GoTo(home);
+        game.Step(3);
+        UIBaseHUD hud = game.FindRoot("Main", "ServiceRegistry")!.Find("UICanvasService/Game Canvas/HUD Layer/HUD/Base HUD")!.GetComponent<UIBaseHUD>()!;
+        hud.OnTapExploreButton();
+        game.Step(3);
+
+        string report = Assert.Single(game.errors);
+        Assert.Contains("blueprints/ui/HUD.blueprint.json", report, StringComparison.Ordinal);
+        Assert.Contains("explorationMissions", report, StringComparison.Ordinal);
+        Assert.Contains(UIBaseHUD.NoExplorationMissionsProblem, report, StringComparison.Ordinal);
+        Assert.Same(home, navigation.GetCurrentVertex());
+        IPersistenceService persistence = game.host.content.LoadAsset<PersistenceServiceLocator>("assets/locators/PersistenceServiceLocator").Get();
+        Assert.False(persistence.GetSingletonState<ICampaignWorldState>()!.TryGetMergeLevelStateGuid("M1 Hollow Banks", out _));
+    }
+}
