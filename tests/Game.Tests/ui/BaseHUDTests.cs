@@ -5,6 +5,8 @@ using Campaign.Mission.Implementation;
 using Campaign.Mission.Interface;
 using Campaign.World.Implementation;
 using Campaign.World.Interface;
+using Engine.Scenes;
+using Engine.UI;
 using Game.Tests.Foundation;
 using Game.Tests.Foundation.Startup;
 using Lodestar.Merge.Level.Implementation;
@@ -171,6 +173,28 @@ public sealed class BaseHUDTests : IDisposable
         Assert.Contains(game.errors, e => e.Contains(CampaignWorldController.MissingLevelMessage("Nowhere"), StringComparison.Ordinal));
         Assert.Equal(objects, game.FindCampaignWorld().gridController!.GetObjects().Count);
         Assert.Null(SavedGuid("T1"));
+    }
+
+    /// <summary>Voyages opens the campaign menu on its vertex; the menu's close button hides it and goes back home, as Escape does.</summary>
+    [Fact]
+    public void VoyagesOpensTheCampaignMenuAndItsCloseButtonGoesBackHome()
+    {
+        NavigateHome();
+        SceneObject menu = game.FindRoot("Main", "ServiceRegistry")!.Find("UICanvasService/Game Canvas/Menu Layer/Campaign Menu")!;
+        Assert.False(menu.activeSelf);
+
+        game.Click(hud.sceneObject.Find("Voyages Button")!.GetComponent<RectTransform>()!);
+
+        Assert.True(menu.activeSelf);
+        Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Campaign Menu"), Navigation().GetCurrentVertex());
+        game.Step(2);
+        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
+
+        game.Click(menu.Find("Panel/Close Button")!.GetComponent<RectTransform>()!);
+
+        Assert.False(menu.activeSelf);
+        Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"), Navigation().GetCurrentVertex());
+        Assert.Empty(game.errors);
     }
 
     /// <summary>A mission name in the save that no mission bears stays in the state through a reset.</summary>
