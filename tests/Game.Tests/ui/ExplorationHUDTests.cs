@@ -123,6 +123,27 @@ public sealed class ExplorationHUDTests : IDisposable
         Assert.Equal(gameCanvas, HUD.Find("Counters")!.activeInHierarchy);
     }
 
+    /// <summary>Explore's ring pulses in the main world: its scale follows the oscillator within its range, and the glow's alpha with it.</summary>
+    [Fact]
+    public void TheExploreRingPulses()
+    {
+        Locate<NavigationServiceLocator>("NavigationServiceLocator").Get().GoTo(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"));
+        game.Step(2);
+        UIRingCTA ring = HUD.Find("Base HUD/Explore Button/Ring")!.GetComponent<UIRingCTA>()!;
+        List<(float scale, float alpha)> seen = new();
+        for (int i = 0; i < 60; i++)
+        {
+            game.Step();
+            seen.Add((ring.ring!.transform.localScale.X, ring.glow!.color.a));
+        }
+
+        Assert.All(seen, s => Assert.InRange(s.scale, 0.92f - 1e-4f, 1.08f + 1e-4f));
+        Assert.True(seen.Max(s => s.scale) - seen.Min(s => s.scale) > 0.08f, "the ring does not pulse");
+        // the glow's alpha is its start alpha times the same value
+        float startAlpha = seen[0].alpha / seen[0].scale;
+        Assert.All(seen, s => Assert.Equal(startAlpha * s.scale, s.alpha, 3));
+    }
+
     /// <summary>
     /// With no saved level for the loaded mission the HUD shows nothing and looks again every frame; the objectives
     /// appear once the level state is recorded.
