@@ -96,10 +96,11 @@ public sealed class ExplorationHUDTests : IDisposable
         Assert.False(HUD.Find("Base HUD")!.activeSelf);
         Assert.False(HUD.Find("Exploration HUD/Mission Complete")!.activeSelf);
 
-        // top-centre, 420 x 72, below the top bar
+        // top-centre, 420 x 72, under the row of counters and clear of the board's far end
         Rect placed = widget.GetComponent<RectTransform>()!.GetScreenRect();
+        Rect timber = HUD.Find("Counters/Timber")!.GetComponent<RectTransform>()!.GetScreenRect();
         Assert.Equal((640f, 420f, 72f), (placed.center.X, placed.width, placed.height));
-        Assert.True(placed.yMax <= 720 - 64, placed.ToString());
+        Assert.True(placed.yMax < timber.yMin, placed + " against the counters' row " + timber);
         Assert.Empty(game.errors);
     }
 
