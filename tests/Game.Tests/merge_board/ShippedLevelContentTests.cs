@@ -90,6 +90,53 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Empty(game.errors);
     }
 
+    /// <summary>
+    /// M1 Hollow Banks: 10 x 8 at combat level 1; the start room (x 0-3) fully lit with at least three Glow Seeds and the
+    /// Supply Crate; one Thornwall, no Hush creature; two Gnarled Trees to clear; the shrine of its light objective
+    /// starts below full light; the mission's three objectives in the order of the design.
+    /// </summary>
+    [Fact]
+    public void TheFirstVoyagesBoardHasItsStartRoomThornwallAndDimShrine()
+    {
+        Assert.True(host.content.TryGetResource("Merge Levels", "M1 Hollow Banks", out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+        level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal((new Vector2Int(0, 0), new Vector2Int(9, 7), 1), (level.GetObjectGrid().GetMin(), level.GetObjectGrid().GetMax(), level.GetCombatLevel()));
+        Assert.NotEqual(Guid.Empty, level.GetGuid());
+        string[] names = objects.GetObjects().Select(o => o.GetData()!.GetName()).ToArray();
+        Assert.Single(names, n => n == "Thornwall");
+        Assert.Equal(2, names.Count(n => n == "Gnarled Tree"));
+        Assert.DoesNotContain(names, n => n is "Mite Swarm" or "Moth Cloud" or "Toad Pack" or "Bramble Knight");
+        string[] startRoom = objects.GetObjects().Where(o => o.GetGridTenant().GetGridPlacement().coordinate.x <= 3).Select(o => o.GetData()!.GetName()).ToArray();
+        Assert.True(startRoom.Count(n => n == "Glow Seed") >= 3);
+        Assert.Contains("Supply Crate", startRoom);
+        for (int x = 0; x <= 3; x++)
+        {
+            for (int z = 0; z <= 6; z++)
+            {
+                Assert.True(light.IsFullyLit(new Vector2Int(x, z)), "start room cell (" + x + ", " + z + ") is lit " + light.GetLight(x, z));
+            }
+        }
+
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/M1 Hollow Banks").Instantiate().GetComponent<ICampaignMission>()!;
+        Assert.Equal("M1 Hollow Banks", mission.GetMergeLevelName());
+        IReadOnlyList<Merge.Objective.Interface.ExplorationObjective> objectives = mission.GetObjectives();
+        Assert.Equal(["Grow a Lantern Bloom (it shines after your next clear)", "Clear two Gnarled Trees", "Light the old shrine"], objectives.Select(o => o.description));
+        Assert.Equal("Glowcap Cluster", ((ExplorationMergeObjective)objectives[0]).GetTarget()!.GetName());
+        Assert.Equal(("Gnarled Tree", 2), (((ExplorationMergeObjective)objectives[1]).GetTarget()!.GetName(), objectives[1].GetRequiredQuantity()));
+        Vector2Int shrine = ((ExplorationFloodfillLightObjective)objectives[2]).coordinate;
+        Assert.InRange(light.GetLight(shrine.x, shrine.y), 0, FloodfillLightConstants.fullyLitIntensity - 1);
+        Assert.Equal(["shrine"], terrain.sceneObject.GetComponentsInChildren<IMergeLevelTutorialTargetInstance>().Single().GetSceneObject().GetComponent<TutorialTarget>()!.tags);
+        Assert.Empty(game.errors);
+    }
+
     /// <summary>The mission names its level and lists its three objectives with the constants' event types.</summary>
     [Fact]
     public void TheFirstMissionListsItsThreeObjectives()
@@ -110,11 +157,11 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Equal(-1, mission.GetObjectiveIndex(new SceneObject("Other").AddComponent<ExplorationFloodfillLightObjective>()));
     }
 
-    /// <summary>The shipped registry lists no mission until the exploration levels land; one given a mission's blueprint lists that mission.</summary>
+    /// <summary>The shipped registry lists O1 and M1, in order; one given a mission's blueprint lists that mission.</summary>
     [Fact]
     public void TheRegistryListsTheMissionsItIsGiven()
     {
-        Assert.Empty(Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions());
+        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
 
         var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
         registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];

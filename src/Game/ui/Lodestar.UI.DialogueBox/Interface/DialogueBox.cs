@@ -37,6 +37,9 @@ public interface IUIDialogueBoxService : IService
 {
     /// <summary>Queues the sequences behind those already queued and calls <paramref name="onDialogueFinish"/> once when the box finishes.</summary>
     void ShowDialogue(IReadOnlyList<UIDialogueUnitSequence> dialogueUnitSequences, Action? onDialogueFinish);
+
+    /// <summary>True while the box is on screen or has sequences queued.</summary>
+    bool IsShowingDialogue();
 }
 
 [ContentType("uiDialogueBoxServiceLocator")]
