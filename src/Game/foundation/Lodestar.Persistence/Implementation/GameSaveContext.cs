@@ -31,6 +31,7 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroPartyState))]
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroState))]
 [JsonSerializable(typeof(Campaign.World.Implementation.CampaignWorldState))]
+[JsonSerializable(typeof(Lodestar.Appointment.Implementation.AppointmentState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }
