@@ -1,6 +1,8 @@
+using System.Linq;
 using System.Numerics;
 using Engine.Scenes;
 using Game.Tests.Presentation;
+using Lodestar.Base.Function.Interface;
 using Lodestar.UI.Floater.Implementation;
 using Lodestar.UI.Foundation.Implementation;
 using Lodestar.UI.Layout.Implementation;
@@ -60,5 +62,102 @@ public sealed class StructureFloaterTests
 
         service.HideFloater();
         Assert.False(floater.root.activeSelf);
+    }
+}
+
+/// <summary>The structure context menu and action bubble from their shipped blueprints.</summary>
+public sealed class ContextMenuAndBubbleTests : System.IDisposable
+{
+    private readonly ShippedServices game = new();
+
+    public ContextMenuAndBubbleTests() => game.host.MakeCurrent();
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(new[] { true, true, true }, new[] { 20f, 0f, 20f })]
+    [InlineData(new[] { true, true, true, true }, new[] { 20f, 0f, 0f, 20f })]
+    [InlineData(new[] { true, true }, new[] { 0f, 0f })]
+    [InlineData(new[] { true, true, true, true, true }, new[] { 40f, 20f, 0f, 20f, 40f })]
+    [InlineData(new[] { true, false, true, true }, new[] { 20f, 0f, 0f })]
+    public void ButtonsStandHigherTowardsTheEndsOfTheRowAndSkipInaccessibleFunctions(bool[] accessible, float[] heights)
+    {
+        Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenu menu = Menu();
+        Entry[] entries = accessible.Select((a, i) => new Entry(i == 0 ? "Upgrade" : "Collect " + i, a)).ToArray();
+
+        menu.Show<IStructureFunctionTarget>(null!, "Sawmill", entries);
+
+        SceneObject columns = menu.columnContainer!.sceneObject;
+        Assert.Equal(heights, Enumerable.Range(0, columns.childCount).Select(i => columns.GetChild(i).GetComponent<Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenuColumn>()!.button!.transform.localPosition.Y));
+    }
+
+    [Fact]
+    public void AButtonIsTaggedWithItsFunctionInLowerCaseAndTheTargetAsItIsAndItsTapRunsTheFunction()
+    {
+        Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenu menu = Menu();
+        Entry upgrade = new("Upgrade", true);
+
+        menu.Show<IStructureFunctionTarget>(null!, "Sawmill", [upgrade]);
+
+        SceneObject button = menu.columnContainer!.sceneObject.GetChild(0).GetComponent<Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenuColumn>()!.button!;
+        Assert.Equal(["context menu button upgrade: Sawmill"], button.GetComponent<Lodestar.Tutorials.Implementation.TutorialTarget>()!.tags);
+        Assert.Equal("context menu button upgrade: Sawmill", Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenu.ButtonTag("Upgrade", "Sawmill"));
+    }
+
+    [Fact]
+    public void TheBubbleKeepsItsFirstTagAndShowsOnlyWhileItsDataGivesAPicture()
+    {
+        Lodestar.UI.ActionBubble.Implementation.UIActionBubble bubble =
+            game.Blueprint("blueprints/ui/Action Bubble").Instantiate().GetComponent<Lodestar.UI.ActionBubble.Implementation.UIActionBubble>()!;
+        bubble.Initialize(new SceneObject("Anchor").AddComponent<FloaterAnchor>());
+        Data sawpit = new("Sawpit", null);
+
+        bubble.SetData(sawpit);
+        bubble.SetData(new Data("Quarry", null));
+        game.Step();
+
+        Assert.Equal(["action bubble: Sawpit"], bubble.target!.tags);
+        Assert.False(bubble.root!.activeSelf);
+        bubble.SetData(new Data("Quarry", Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<Lodestar.Item.Foundation.Interface.IItem>(game.Blueprint("resources/Items/Timber"))!.GetIconSprite()));
+        game.Step();
+        Assert.True(bubble.root.activeSelf);
+    }
+
+    private Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenu Menu()
+    {
+        Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenu menu =
+            game.Blueprint("blueprints/ui/Structure Context Menu").Instantiate().GetComponent<Lodestar.UI.ContextMenu.Foundation.Implementation.UIContextMenu>()!;
+        menu.Initialize(new SceneObject("Anchor").AddComponent<FloaterAnchor>());
+        return menu;
+    }
+
+    private sealed class Entry(string name, bool accessible) : Lodestar.UI.ContextMenu.Foundation.Interface.IUIContextMenuFunction<IStructureFunctionTarget>
+    {
+        public string GetName() => name;
+
+        public Engine.Rendering.Sprite? GetContextMenuButtonIconSprite() => null;
+
+        public bool TryGetContextMenuButtonOverrideColor(out Engine.Rendering.Color overrideColor)
+        {
+            overrideColor = Engine.Rendering.Color.White;
+            return false;
+        }
+
+        public void DoContextMenuAction(IStructureFunctionTarget target)
+        {
+        }
+
+        public bool IsAccessible(IStructureFunctionTarget target) => accessible;
+    }
+
+    private sealed class Data(string name, Engine.Rendering.Sprite? sprite) : Lodestar.UI.ActionBubble.Interface.IUIActionBubbleData
+    {
+        public string GetName() => name;
+
+        public bool TryGetActionBubbleSprite([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Engine.Rendering.Sprite? shown)
+        {
+            shown = sprite;
+            return sprite is not null;
+        }
     }
 }

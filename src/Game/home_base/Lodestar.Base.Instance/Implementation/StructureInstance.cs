@@ -1,10 +1,12 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Base.Appointment.Interface;
 using Constants.Interface;
 using Engine.Content;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Hero.Parameter.Interface;
 using Hero.Stable.Interface;
@@ -24,6 +26,8 @@ using Lodestar.GameEvent.Interface;
 using Lodestar.Persistence.Interface;
 using Lodestar.Quest.Event.Interface;
 using Lodestar.Tutorials.Implementation;
+using Lodestar.UI.ActionBubble.Interface;
+using Lodestar.UI.ContextMenu.Foundation.Interface;
 using Lodestar.UI.Floater.Implementation;
 using Main.Interface;
 using ObjectViews.Interface;
@@ -40,9 +44,14 @@ namespace Lodestar.Base.Instance.Implementation;
 /// </summary>
 [ContentType("structureInstance")]
 public sealed partial class StructureInstance : Behaviour, IStructureInstance,
-    IGameEventListener<IStructureSelectEvent>, IGameEventListener<IStructureDeselectEvent>
+    IGameEventListener<IStructureSelectEvent>, IGameEventListener<IStructureDeselectEvent>, IUIActionBubbleData, IUIActionBubbleHandler
 {
     public const string StructureActionsEvent = "structure_actions";
+    public const string MissingTapIconMessage = "Failed to get tap action icon sprite from structure function.";
+
+    public Blueprint? actionBubbleBlueprint;
+    public Blueprint? contextMenuBlueprint;
+    public Sprite? exclamationActionBubbleSprite;
 
     public Blueprint? structureNameLabelBlueprint;
     public Blueprint? structureProgressBarBlueprint;
@@ -83,6 +92,8 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
     private IObjectView? view;
     private IObjectView? scaffoldingView;
     private IObjectView? foundationView;
+    private IUIActionBubble? actionBubble;
+    private IUIContextMenu? contextMenu;
     private IUIStructureNameLabel? structureNameLabel;
     private IUIStructureProgressBar? structureProgressBar;
     private StructureMoveIndicator? structureMoveIndicator;
@@ -112,6 +123,10 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
 
     public IUIStructureNameLabel? nameLabel => structureNameLabel;
 
+    public IUIActionBubble? bubble => actionBubble;
+
+    public IUIContextMenu? menu => contextMenu;
+
     public IUIStructureProgressBar? progressBar => structureProgressBar;
 
     public void Initialize(IStructure structure, Vector3 position, Guid? persistenceGuid)
@@ -130,6 +145,14 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
         functions.Clear();
         functions.AddRange(structure.GetFunctions());
         CopyTutorialTarget();
+        if (actionBubbleBlueprint is not null && actionBubbleAnchor is not null)
+        {
+            actionBubble = actionBubbleBlueprint.Instantiate().GetComponent<IUIActionBubble>();
+            actionBubble?.Initialize(actionBubbleAnchor);
+            actionBubble?.SetData(this);
+            actionBubble?.SetHandler(this);
+            actionBubble?.Hide();
+        }
         if (structureProgressBarBlueprint is not null)
         {
             SceneObject made = structureProgressBarBlueprint.Instantiate();
@@ -290,8 +313,50 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
         UpdateView();
     }
 
+    public bool TryGetActionBubbleSprite([NotNullWhen(true)] out Sprite? sprite)
+    {
+        sprite = null;
+        if (GetLevel() <= 0)
+        {
+            sprite = IsLocked() ? null : exclamationActionBubbleSprite;
+            return sprite is not null;
+        }
+        foreach (IStructureFunction function in functions)
+        {
+            if (function.CanHandleTap(this))
+            {
+                sprite = function.GetTapActionIconSprite(this);
+                if (sprite is null)
+                {
+                    Fail(MissingTapIconMessage);
+                }
+                return sprite is not null;
+            }
+        }
+        return false;
+    }
+
+    public void OnTapActionBubble() => OnTap(0f);
+
     public void HandleEvent(IStructureSelectEvent gameEvent)
     {
+        if (contextMenu is null && contextMenuBlueprint is not null && contextMenuAnchor is not null)
+        {
+            contextMenu = contextMenuBlueprint.Instantiate().GetComponent<IUIContextMenu>();
+            contextMenu?.Initialize(contextMenuAnchor);
+        }
+        if (!contextMenu.IsDestroyed())
+        {
+            List<IUIContextMenuFunction<IStructureFunctionTarget>> entries = new();
+            foreach (IStructureFunction function in functions)
+            {
+                if (function is IUIContextMenuFunction<IStructureFunctionTarget> entry)
+                {
+                    entries.Add(entry);
+                }
+            }
+            contextMenu!.Show<IStructureFunctionTarget>(this, GetName(), entries);
+        }
         if (structureNameLabel is null && structureNameLabelBlueprint is not null && structureNameLabelAnchor is not null)
         {
             structureNameLabel = structureNameLabelBlueprint.Instantiate().GetComponent<IUIStructureNameLabel>();
@@ -315,6 +380,10 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
         {
             structureNameLabel!.Hide();
         }
+        if (!contextMenu.IsDestroyed())
+        {
+            contextMenu!.Hide();
+        }
     }
 
     /// <summary>Holds a move indicator until the structure is deselected.</summary>
@@ -328,6 +397,14 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
         }
         PlaceAnchors();
         FinishReadyBuild();
+        if (!actionBubble.IsDestroyed())
+        {
+            IUIActionBubbleData? shown = ReferenceEquals(baseSelectionServiceLocator?.Get().GetSelectedStructure(), this) ? null : this;
+            if (!ReferenceEquals(actionBubble!.GetData(), shown))
+            {
+                actionBubble.SetData(shown);
+            }
+        }
         if (idleIndicator is not null)
         {
             bool idle = false;
