@@ -39,6 +39,7 @@ public sealed class HomeBaseTests : IDisposable
 
     private readonly TempFolder data = new();
     private readonly List<ShippedServices> games = new();
+    private ContentCopy? content;
 
     public void Dispose()
     {
@@ -47,6 +48,7 @@ public sealed class HomeBaseTests : IDisposable
             game.Dispose();
         }
         data.Dispose();
+        content?.Dispose();
     }
 
     [Fact]
@@ -230,6 +232,60 @@ public sealed class HomeBaseTests : IDisposable
         Assert.False(label.root.activeSelf);
     }
 
+    [Fact]
+    public void AMarkerNamingNoStructureIsReportedAndSkippedAndASavedStructureWithoutMarkerStaysInTheSave()
+    {
+        World first = Start(SmallTemplate);
+        first.Save();
+
+        World second = Start(["Sawpit", "Quarry", "Kiln", ""]);
+
+        Assert.Contains(Lodestar.Base.Instance.Implementation.Base.MarkerWithoutStructureMessage(" Marker"), second.game.errorMessages);
+        List<StructureInstance> shown = new();
+        second.root.GetComponentsInChildren(true, shown);
+        Assert.Equal(3, shown.Count);
+        IBaseState baseState = second.persistence.GetStateByGUID<IBaseState>(second.persistence.GetSingletonState<IMainWorldState>()!.GetBaseStateGuid())!;
+        Assert.True(baseState.IsStructureOwned("Lamp House"));
+        Assert.Equal(4, baseState.GetStructureStateGuids().Count);
+    }
+
+    [Fact]
+    public void AMissingScaffoldingViewIsReportedOncePerStructureAndTheBuildStillFinishes()
+    {
+        content = new ContentCopy().Replace("blueprints/services/BaseRegistryService.blueprint.json",
+            "\"scaffoldingInfos\": [ { \"gridSize\": 2, \"view\": { \"blueprint\": \"blueprints/base/views/Scaffolding 2\" } }, ", "\"scaffoldingInfos\": [ ");
+        World world = Start(SmallTemplate);
+        StructureInstance sawpit = world.Structure("Sawpit");
+
+        sawpit.StartUpgrade();
+        world.game.Step(10);
+
+        Assert.Equal([StructureInstance.MissingScaffoldingMessage(2)], world.game.errorMessages);
+        Assert.Null(sawpit.shownScaffolding);
+        world.Clock.Advance(TimeSpan.FromMinutes(1));
+        world.game.Step();
+        Assert.Equal(2, sawpit.GetLevel());
+    }
+
+    [Fact]
+    public void ASavedLevelZeroStructureWhoseFirstLevelNoLongerNamesAHeroIsNotLockedAndATapBuildsIt()
+    {
+        World first = Start(SmallTemplate);
+        Assert.Equal(0, first.Structure("Kiln").GetLevel());
+        first.Save();
+
+        content = new ContentCopy().Replace("resources/Structures/Kiln.blueprint.json", "\"requiredHero\": {\n      \"blueprint\": \"resources/Heroes/Ottilo\"\n     },", "");
+        World second = Start(SmallTemplate);
+        StructureInstance kiln = second.Structure("Kiln");
+        Assert.Equal(0, kiln.GetLevel());
+        second.persistence.MutateState(new StructureInstance.FinishBuildMutator(second.Structure("Quarry").GetPersistentStateGuid()));
+        Assert.False(kiln.IsLocked());
+
+        kiln.OnTap(0.1f);
+
+        Assert.Equal(StructureAppointmentType.Build, kiln.GetAppointmentType());
+    }
+
     private static IEnumerable<string> Names(World world, IBaseState baseState) =>
         baseState.GetStructureStateGuids().Select(g => world.persistence.GetStateByGUID<IStructureState>(g)!.GetStructureName());
 
@@ -243,7 +299,7 @@ public sealed class HomeBaseTests : IDisposable
     /// <summary>Starts the shipped services on the test's data folder and builds a main world with the named markers.</summary>
     private World Start(string[] template)
     {
-        ShippedServices game = new(dataPath: data.path);
+        ShippedServices game = new(contentPath: content?.path, dataPath: data.path);
         games.Add(game);
         game.host.MakeCurrent();
         // a save whose player never accepted the agreements is wiped at the next load
@@ -315,7 +371,8 @@ public sealed class HomeBaseTests : IDisposable
                 SceneObject marker = new(name + " Marker");
                 marker.SetParent(structures, false);
                 marker.transform.position = new Vector3(3 * i++, 0, 0);
-                marker.AddComponent<StructureMarker>().structure = game.Blueprint("resources/Structures/" + name);
+                // an empty name: a marker that names no structure
+                marker.AddComponent<StructureMarker>().structure = name.Length == 0 ? null : game.Blueprint("resources/Structures/" + name);
                 marker.AddComponent<StructureMarkerReference>();
             }
             Lodestar.Base.Instance.Implementation.Base layout = homeBase.AddComponent<Lodestar.Base.Instance.Implementation.Base>();
