@@ -14,6 +14,7 @@ using Lodestar.Base.Marker.Interface;
 using Lodestar.Base.Selection.Interface;
 using Lodestar.Camera.Interface;
 using Lodestar.Failure.Interface;
+using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
@@ -159,4 +160,83 @@ public class HomeBaseFrameBenchmarks
 
     private T Locate<T>()
         where T : DataAsset => (T)bench.host.content.LoadAsset("assets/locators/" + typeof(T).Name);
+}
+
+/// <summary>
+/// The first build of the base: eight shipped structures made at their markers with new saved states (one call of
+/// the base's load, as a first visit makes it), beside the floor: the same eight instance copies, their level views
+/// and foundations made by hand, with no state and no look-ups.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class HomeBaseFirstBuildBenchmarks
+{
+    private static readonly (string name, float x, float z, int size, bool hero)[] Structures =
+    [
+        ("Lamp House", 5f, 9f, 3, false), ("Sawpit", 1f, 6.5f, 2, false), ("Quarry", 1f, 3.5f, 2, false), ("Market", 9f, 6.5f, 2, false),
+        ("Workshop", 9f, 3.5f, 2, false), ("Kiln", 2.2f, 1f, 2, true), ("Oil Press", 7.8f, 1f, 2, true), ("Beacon Spire", 5f, 1f, 3, true),
+    ];
+
+    private HudBench bench = null!;
+    private Lodestar.Base.Instance.Implementation.Base layout = null!;
+    private SceneObject container = null!;
+    private Blueprint instance = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        bench = new HudBench();
+        SceneObject homeBase = new("Home Base");
+        layout = homeBase.AddComponent<Lodestar.Base.Instance.Implementation.Base>();
+        instance = bench.host.content.LoadBlueprint("blueprints/base/Structure Instance");
+        layout.structureInstanceBlueprint = instance;
+        layout.persistenceServiceLocator = (PersistenceServiceLocator)bench.host.content.LoadAsset("assets/locators/PersistenceServiceLocator");
+        // one build ahead, so that the definitions and the first copies of each blueprint are made
+        IterationSetup();
+        layout.Load(container.transform, null);
+    }
+
+    [IterationSetup]
+    public void IterationSetup()
+    {
+        if (container is not null)
+        {
+            container.DestroySelf();
+            bench.backend.Step(1, bench.host);
+        }
+        container = new SceneObject("Structures");
+        foreach ((string name, float x, float z, int _, bool _) in Structures)
+        {
+            SceneObject marker = new(name + " Marker");
+            marker.SetParent(container, false);
+            marker.transform.position = new Vector3(x, 0f, z);
+            marker.AddComponent<StructureMarker>().structure = bench.host.content.LoadBlueprint("resources/Structures/" + name);
+            marker.AddComponent<StructureMarkerReference>();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => bench.Dispose();
+
+    [Benchmark]
+    public Guid FirstBuildOfTheBase() => layout.Load(container.transform, null);
+
+    [Benchmark(Baseline = true)]
+    public int FloorCopiesByHand()
+    {
+        foreach ((string name, float x, float z, int size, bool hero) in Structures)
+        {
+            SceneObject made = instance.Instantiate(container);
+            made.transform.position = new Vector3(x, 0f, z);
+            Copy(hero ? "blueprints/base/views/Empty Lot " + size : "blueprints/base/views/" + name + " 1", made.transform.GetChild(1).sceneObject);
+            if (!hero)
+            {
+                Copy("blueprints/base/views/Foundation " + size, made.transform.GetChild(0).sceneObject);
+            }
+        }
+        return container.childCount;
+    }
+
+    private void Copy(string blueprint, SceneObject under) =>
+        bench.host.content.Instantiate(BlueprintDefinitions.Get<IObjectView>(bench.host.content.LoadBlueprint(blueprint))!.GetSceneObject(), under);
 }
