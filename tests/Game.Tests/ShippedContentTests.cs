@@ -51,6 +51,8 @@ public sealed class ShippedContentTests
         Assert.Equal(host.content.ListResources("Items"), parameters.GetAllParameters<IItem>(null).Select(i => i.GetName()));
         Assert.Equal(host.content.ListResources("Craft Recipes"), parameters.GetAllParameters<ICraftRecipe>(null).Select(r => r.GetName()));
         Assert.Equal(host.content.ListResources("Tutorial Sets").Count, parameters.GetAllParameters<ITutorialSet>(null).Count);
+        Assert.Equal(host.content.ListResources("Structures"), parameters.GetAllParameters<Lodestar.Base.Parameter.Interface.IStructure>(null).Select(s => s.GetName()));
+        Assert.Equal(8, host.content.ListResources("Structures").Count);
         Assert.Empty(faults);
     }
 

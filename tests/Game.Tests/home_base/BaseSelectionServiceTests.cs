@@ -115,6 +115,32 @@ public sealed class BaseSelectionServiceTests : IDisposable
         public Guid GetPersistentStateGuid() => guid;
 
         public SceneObject GetSceneObject() => sceneObject;
+
+        public void Initialize(Lodestar.Base.Parameter.Interface.IStructure structure, Vector3 position, Guid? persistenceGuid) => throw new NotSupportedException();
+
+        public Lodestar.Base.Parameter.Interface.IStructure? GetStructure() => null;
+
+        public void StartUpgrade() => throw new NotSupportedException();
+
+        public Base.Appointment.Interface.StructureAppointmentType GetAppointmentType() => default;
+
+        public void OnTap(float secondsPressed) => throw new NotSupportedException();
+
+        public string GetName() => name;
+
+        public int GetLevel() => 1;
+
+        public Vector2 GetDooberSpawnPosition() => Vector2.Zero;
+
+        public Vector3 GetScrollingTextPosition() => transform.position;
+
+        public void SetAppointment(Guid appointmentGuid, Base.Appointment.Interface.StructureAppointmentType appointmentType, string appointmentItemName) => throw new NotSupportedException();
+
+        public Guid GetAppointmentGuid() => Guid.Empty;
+
+        public void ClearAppointment() => throw new NotSupportedException();
+
+        public IAudioClipPlayer? GetAudioClipPlayer() => null;
     }
 
     private sealed class Recorder(string who, List<string> heard, IBaseSelectionService selection)

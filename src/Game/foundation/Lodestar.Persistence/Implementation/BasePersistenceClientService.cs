@@ -15,8 +15,9 @@ public abstract class BasePersistenceClientService : Service, IPersistenceClient
 
     public bool isPersistenceClientReady => isInitializedAsPersistenceClient;
 
+    // the message is made only for the fault: services read this on every query, some every frame
     protected IPersistenceService persistence =>
-        UnsetField.Require(this, persistenceServiceLocator, TypeNames.Of(GetType()) + " has no persistence service locator.").Get();
+        (persistenceServiceLocator ?? throw UnsetField.Fault(this, nameof(persistenceServiceLocator), TypeNames.Of(GetType()) + " has no persistence service locator.")).Get();
 
     public override void Initialize()
     {

@@ -31,6 +31,10 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroPartyState))]
 [JsonSerializable(typeof(Hero.Stable.Implementation.HeroState))]
 [JsonSerializable(typeof(Campaign.World.Implementation.CampaignWorldState))]
+[JsonSerializable(typeof(Lodestar.Appointment.Implementation.AppointmentState))]
+[JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.StructureState))]
+[JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.BaseState))]
+[JsonSerializable(typeof(Main.Implementation.MainWorldState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

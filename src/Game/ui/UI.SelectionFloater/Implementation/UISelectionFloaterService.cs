@@ -1,4 +1,6 @@
 using Engine.Content;
+using Engine.Scenes;
+using Lodestar.UI.Floater.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.UI.Foundation.Implementation;
 using UI.SelectionFloater.Interface;
@@ -13,6 +15,22 @@ public sealed class UISelectionFloaterService : Service, IUISelectionFloaterServ
 
     /// <summary>The floater once it has been made (by showing content in it).</summary>
     public UIRootController? selectionFloaterInstance { get; set; }
+
+    public SceneObject ShowFloater(Blueprint contentBlueprint, IFloaterAnchor anchor)
+    {
+        if (selectionFloaterInstance is not UISelectionFloater floater || Engine.Scenes.EngineObjectExtensions.IsDestroyed(floater))
+        {
+            Blueprint blueprint = selectionFloaterBlueprint ?? throw UnsetField.Fault(this, nameof(selectionFloaterBlueprint), "UISelectionFloaterService has no selection floater blueprint.");
+            floater = blueprint.Instantiate().GetComponent<UISelectionFloater>()
+                ?? throw new System.InvalidOperationException("The selection floater blueprint '" + blueprint.path + "' holds no selection floater.");
+            selectionFloaterInstance = floater;
+        }
+        SceneObject content = contentBlueprint.Instantiate();
+        floater.Initialize(anchor);
+        floater.SetContent(content);
+        floater.Show();
+        return content;
+    }
 
     public void HideFloater()
     {
