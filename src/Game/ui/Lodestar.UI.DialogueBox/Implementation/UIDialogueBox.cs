@@ -24,6 +24,9 @@ public class UIDialogueBox : Behaviour, IUIDialogueBox
     public const float secondsPerCharacter = 1f / charactersPerSecond;
     public const int portraitSizeInPixels = 512;
 
+    // a frame of exactly three character times types three characters, whatever the float sums round to
+    private const float TimingTolerance = 1e-5f;
+
     public const string TypedColorTag = "<color=#734810FF>";
     public const string UntypedColorTag = "</color><color=#FFFFFF00>";
     public const string CloseTag = "</color>";
@@ -237,6 +240,7 @@ public class UIDialogueBox : Behaviour, IUIDialogueBox
     }
 
     /// <summary>Bound to the tap area: completes a typing line, or goes on from a complete one.</summary>
+    [UICallable]
     public void OnTap()
     {
         if (characters is null || warmUpSecondsRemaining > 0f)
@@ -269,7 +273,7 @@ public class UIDialogueBox : Behaviour, IUIDialogueBox
         }
         secondsElapsedTowardsNextCharacter += delta;
         bool typed = false;
-        while (secondsElapsedTowardsNextCharacter >= secondsPerCharacter)
+        while (secondsElapsedTowardsNextCharacter + TimingTolerance >= secondsPerCharacter)
         {
             if (characterIndex >= characters.Length)
             {
