@@ -173,7 +173,7 @@ public sealed class DialogueBoxTests : IDisposable
         Assert.Equal(1, renderTextures.stagesCreated);
     }
 
-    /// <summary>A narration line hides the name plate and the portrait and gives the rental back; the next speaker brings them back.</summary>
+    /// <summary>A narration line hides the name plate and the portrait and gives the rental back; the next speaker brings them back; a dialogue may open with narration.</summary>
     [Fact]
     public void NarrationHidesTheSpeaker()
     {
@@ -198,6 +198,11 @@ public sealed class DialogueBoxTests : IDisposable
         CompleteAndAdvance();
         Assert.True(plate.activeSelf && frame.activeSelf);
         Assert.NotNull(box.portraitRental);
+
+        CompleteAndAdvance();
+        Show("narration first", Lines(null, "Night falls."));
+        Assert.False(plate.activeSelf);
+        Assert.False(frame.activeSelf);
     }
 
     /// <summary>

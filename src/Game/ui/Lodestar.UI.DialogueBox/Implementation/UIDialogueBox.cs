@@ -166,7 +166,8 @@ public class UIDialogueBox : Behaviour, IUIDialogueBox
 
     private void ChangeSpeaker(IUIDialogueSpeaker? next)
     {
-        if (ReferenceEquals(next, speaker) && (next is not null || portraitRenderTextureRental is null))
+        // a narration line always hides the plate and portrait, also as a dialogue's first line
+        if (next is not null && ReferenceEquals(next, speaker))
         {
             return;
         }
