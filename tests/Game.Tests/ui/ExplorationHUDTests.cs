@@ -338,7 +338,7 @@ public sealed class ExplorationHUDTests : IDisposable
         game.FindRoot("Main", "ServiceRegistry")!.Find("UICanvasService/Game Canvas/Floating Text Layer")!
             .GetComponentsInChildren<Text>(true).Where(t => t.text.StartsWith('-') && !t.IsDestroyedOrPending());
 
-    // the dialogue box comes later: a stand-in joins the registry's services by reflection, as no content names it
+    // a stand-in whose showing flag the test sets joins the registry's services by reflection, as no content names it
     private StandInDialogueBox InstallStandInDialogueBox()
     {
         ServiceRegistry registry = ServiceRegistry.GetInstance()!;
