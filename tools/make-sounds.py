@@ -187,6 +187,9 @@ def main():
     write("Clear 1", mix(noise(0.3, decay=9, gain=0.45, seed=16, smooth=0.45), tone([(196, 1), (294, 0.4)], 0.3, decay=12, sweep=-0.3)))
     # a light tap for buttons
     write("Tap 1", tone([(1047, 1)], 0.05, decay=60))
+    # a soft, short tick under typed dialogue: one per frame that types, so it stays quiet and dry
+    write("Type 1", mix(tone([(1760, 0.5)], 0.03, decay=120), noise(0.025, decay=140, gain=0.25, seed=17, smooth=0.5)))
+    write("Type 2", mix(tone([(1568, 0.5)], 0.03, decay=120), noise(0.025, decay=140, gain=0.25, seed=18, smooth=0.5)))
     # a warm knock and bell: a structure of the home base was selected
     write("Select 1", mix(tone([(392, 1), (588, 0.4)], 0.35, decay=9), tone([(1568, 0.3)], 0.2, decay=18), noise(0.03, decay=90, gain=0.2, seed=9)))
     # the worlds' loops, each 8 seconds and joined without a click:

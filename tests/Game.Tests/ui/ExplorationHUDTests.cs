@@ -302,12 +302,12 @@ public sealed class ExplorationHUDTests : IDisposable
         Assert.Empty(game.errors);
     }
 
-    /// <summary>The mission-complete banner shows once every objective is met, and hides while a dialogue shows; an unset dialogue locator counts as none.</summary>
+    /// <summary>The mission-complete banner shows once every objective is met, and hides while a dialogue shows; the shipped box before any dialogue counts as none.</summary>
     [Fact]
     public void TheCompletionBannerWaitsForTheDialogueToEnd()
     {
         SceneObject banner = HUD.Find("Exploration HUD/Mission Complete")!;
-        Assert.Null(exploration.dialogueBoxServiceLocator);
+        Assert.NotNull(exploration.dialogueBoxServiceLocator);
         MergeLevelState state = LevelState("O1 Lantern Landing");
         state.objectiveProgress.AddRange([1, 2]);
         game.Step();
@@ -338,7 +338,7 @@ public sealed class ExplorationHUDTests : IDisposable
         game.FindRoot("Main", "ServiceRegistry")!.Find("UICanvasService/Game Canvas/Floating Text Layer")!
             .GetComponentsInChildren<Text>(true).Where(t => t.text.StartsWith('-') && !t.IsDestroyedOrPending());
 
-    // the dialogue box comes later: a stand-in joins the registry's services by reflection, as no content names it
+    // a stand-in whose showing flag the test sets joins the registry's services by reflection, as no content names it
     private StandInDialogueBox InstallStandInDialogueBox()
     {
         ServiceRegistry registry = ServiceRegistry.GetInstance()!;
@@ -353,6 +353,10 @@ public sealed class ExplorationHUDTests : IDisposable
         public bool showing;
 
         public void ShowDialogue(IReadOnlyList<UIDialogueUnitSequence> dialogueUnitSequences, Action? onDialogueFinish)
+        {
+        }
+
+        public void ShowDialogue(UIDialogueUnitSequence dialogueUnitSequence, Action? onDialogueFinish)
         {
         }
 

@@ -88,3 +88,8 @@ public sealed class AudioServiceLocator : ServiceLocator<IAudioService>
 public sealed class AudioClipPlayerReference : ComponentReference<IAudioClipPlayer>
 {
 }
+
+[ContentType("audioClipPoolReference")]
+public sealed class AudioClipPoolReference : ComponentReference<IAudioClipPool>
+{
+}
