@@ -2,9 +2,11 @@
 # Cold start-up of the game beside its floor, in fresh processes under one Xvfb.
 #
 # Each round runs, one after the other: the floor (bench/StartupFloor, a bare Raylib-cs program that
-# opens the same window and draws one frame), the game as a new player (an empty data folder) and the
+# opens the same window and draws one frame), the game as a new player (an empty data folder), the
 # game as a returning player (a copy of the save of a first run that accepted the agreements, the way a
-# player who played before starts; a save of a player who never accepted is started anew instead). For
+# player who played before starts; a save of a player who never accepted is started anew instead) and
+# the game as a returning player who has the home base (the same save with the "Home Base" feature
+# unlocked: the start-up lands in the main world, whose base is built in the start-up frame). For
 # each it times process start -> first drawn frame (the moment its "first frame drawn" line arrives), and
 # for the game the frame in which the "Main" scene's start-up ran (--timings prints it). Prints the
 # medians, their ratios and the machine's load before and after.
@@ -69,6 +71,20 @@ if ! grep -qs '"hasAcceptedLegalAgreements":true' "$work"/seed/state_*.dat; then
   echo "The first run did not accept the agreements; no returning player's save to start from." >&2
   exit 1
 fi
+# the home-base player: the feature is unlocked in the save's feature record, as the game's own unlock writes it
+cp -r "$work/seed" "$work/home-seed"
+sed -i 's/"unlockedFeatureNames":\[\]/"unlockedFeatureNames":["Home Base"]/' "$work"/home-seed/state_*.dat
+if ! grep -qs '"unlockedFeatureNames":\["Home Base"\]' "$work"/home-seed/state_*.dat; then
+  echo "The first run's save holds no empty feature record; no home-base player's save to start from." >&2
+  exit 1
+fi
+rm -rf "$work/home"; cp -r "$work/home-seed" "$work/home"
+"$game" --data "$work/home" --content "$content" --timings >"$work/home.log" 2>&1 || true
+if ! grep -qs "The start-up finished in 'Main World'" "$work/home.log"; then
+  echo "The home-base player's start-up did not land in the main world:" >&2
+  cat "$work/home.log" >&2
+  exit 1
+fi
 echo "machine load before: $(uptime | sed 's/.*load average: //')"
 : >"$work/steps.log"
 for i in $(seq "$rounds"); do
@@ -77,6 +93,8 @@ for i in $(seq "$rounds"); do
   read -r f s < <(run "$game" --data "$work/new" --content "$content" --timings); echo "$f" >>"$work/new.first"; echo "$s" >>"$work/new.frame"
   rm -rf "$work/returning"; cp -r "$work/seed" "$work/returning"
   read -r f s < <(run "$game" --data "$work/returning" --content "$content" --timings); echo "$f" >>"$work/ret.first"; echo "$s" >>"$work/ret.frame"
+  rm -rf "$work/home"; cp -r "$work/home-seed" "$work/home"
+  read -r f s < <(run "$game" --data "$work/home" --content "$content" --timings); echo "$f" >>"$work/home.first"; echo "$s" >>"$work/home.frame"
 done
 echo "machine load after:  $(uptime | sed 's/.*load average: //')"
 
@@ -85,11 +103,14 @@ new_ms=$(median <"$work/new.first")
 ret_ms=$(median <"$work/ret.first")
 new_frame=$(median <"$work/new.frame")
 ret_frame=$(median <"$work/ret.frame")
+home_frame=$(median <"$work/home.frame")
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
 echo "Cold start-up, medians of $rounds fresh processes each (one Xvfb, software GL):"
 printf '  process start -> first drawn frame: game %.0f ms (returning player %.0f ms), floor %.0f ms, ratio %s\n' \
   "$new_ms" "$ret_ms" "$floor_ms" "$(ratio "$new_ms" "$floor_ms")"
 printf '  "Main" start-up frame: new player %.1f ms, returning player %.1f ms, returning / new %s\n' \
   "$new_frame" "$ret_frame" "$(ratio "$ret_frame" "$new_frame")"
-echo "  last round's steps:"
-tail -n 2 "$work/steps.log" | sed 's/^/    /'
+printf '  "Main" start-up frame of a returning player with the home base (lands in the main world): %.1f ms, / new %s\n' \
+  "$home_frame" "$(ratio "$home_frame" "$new_frame")"
+echo "  last round's steps (new, returning, home base):"
+tail -n 3 "$work/steps.log" | sed 's/^/    /'

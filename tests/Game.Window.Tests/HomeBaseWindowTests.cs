@@ -9,6 +9,9 @@ using Constants.Interface;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
 using Lodestar.Base.Instance.Implementation;
 using Lodestar.Camera.Interface;
 using Lodestar.Legal.State.Interface;
@@ -16,6 +19,7 @@ using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.Session.Interface;
+using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
 using Onboarding.FeatureUnlock.Implementation;
 using Onboarding.FeatureUnlock.Interface;
 using Xunit;
@@ -27,28 +31,126 @@ using static Game.Window.Tests.XInput;
 namespace Game.Window.Tests;
 
 /// <summary>
-/// The home base in a real window, for a player who has the "Home Base" feature: the save is made by the
-/// game's own services in a headless set-up run, which also finds where the camera shows each structure.
-/// A click on the Sawpit selects it (the camera pans, its name label shows), a click on the ground clears
-/// it; a build started in the set-up shows scaffolding and a counting progress bar. The pictures stay in
-/// the temp folder under lodestar-screens for a person.
+/// The home base in a real window. A new player on a fresh data folder accepts the agreements and clicks
+/// Return: the base of eight structures shows, a click on the Sawpit selects it (the camera pans, its name
+/// label shows), a click on the ground clears it, and a second start that returns again adds no state. For a
+/// player who has the "Home Base" feature the save is made by the game's own services in a headless set-up
+/// run, which also finds where the camera shows each structure; a build started in the set-up shows
+/// scaffolding and a counting progress bar. The pictures stay in the temp folder under lodestar-screens for
+/// a person.
 /// </summary>
 public sealed class HomeBaseWindowTests : IDisposable
 {
     private const int ScreenshotFrame = 420;
     private const string Finished = "The start-up finished in 'Main World'.";
 
+    private static readonly RL.Color NamePill = new(47, 59, 85, 255);
+    private static readonly TimeSpan StageLimit = TimeSpan.FromSeconds(30);
+
     private readonly ITestOutputHelper output;
     private readonly string data = Path.Combine(Path.GetTempPath(), "lodestar-home-base-" + Guid.NewGuid().ToString("N"));
+    private readonly string scratch = Path.Combine(Path.GetTempPath(), "lodestar-home-base-layout-" + Guid.NewGuid().ToString("N"));
 
     public HomeBaseWindowTests(ITestOutputHelper output) => this.output = output;
 
     public void Dispose()
     {
-        if (Directory.Exists(data))
+        foreach (string folder in new[] { data, scratch })
         {
-            Directory.Delete(data, recursive: true);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
+    }
+
+    /// <summary>The shipped script, headless on a fresh folder as its header says, leaves one base of eight structures in the save.</summary>
+    [Fact]
+    public void The_headless_program_plays_the_shipped_first_visit_of_the_base()
+    {
+        string script = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "base-first-visit.input");
+        using (GameProcess game = GameProcess.Start(null, "--headless", "--frames", "600", "--data", data, "--input-script", script))
+        {
+            string log = game.AssertFinished(output);
+            Assert.Contains(GameProcess.StartupFinished, log, StringComparison.Ordinal);
+            Assert.DoesNotContain("Error:", log, StringComparison.Ordinal);
+        }
+        using System.Text.Json.JsonDocument save = System.Text.Json.JsonDocument.Parse(FirstBoardLayout.StateFile(data));
+        System.Collections.Generic.List<System.Text.Json.JsonElement> states = save.RootElement.EnumerateObject()
+            .SelectMany(entry => entry.Value.EnumerateArray()).Select(wrapper => wrapper.GetProperty("state")).ToList();
+        System.Text.Json.JsonElement baseState = Assert.Single(states, s => s.TryGetProperty("structureStateGuidsByName", out _));
+        System.Collections.Generic.Dictionary<string, string> guidsByName = baseState.GetProperty("structureStateGuidsByName").EnumerateObject()
+            .ToDictionary(p => p.Name, p => p.Value.GetString()!);
+        System.Collections.Generic.Dictionary<string, (int level, string guid)> structures = states
+            .Where(s => s.TryGetProperty("structureName", out _))
+            .ToDictionary(s => s.GetProperty("structureName").GetString()!, s => (s.GetProperty("level").GetInt32(), s.GetProperty("guid").GetString()!));
+        Assert.Equal(8, structures.Count);
+        Assert.Equal(8, states.Count(s => s.TryGetProperty("structureName", out _)));
+        Assert.Equal(
+            new[] { ("Beacon Spire", 0), ("Kiln", 0), ("Lamp House", 1), ("Market", 1), ("Oil Press", 0), ("Quarry", 1), ("Sawpit", 1), ("Workshop", 1) },
+            structures.Select(s => (s.Key, s.Value.level)).OrderBy(s => s.Key, StringComparer.Ordinal).ToArray());
+        // the base's map names each structure's own state
+        Assert.Equal(structures.ToDictionary(s => s.Key, s => s.Value.guid).OrderBy(p => p.Key, StringComparer.Ordinal),
+            guidsByName.OrderBy(p => p.Key, StringComparer.Ordinal));
+    }
+
+    [WindowFact("xdotool")]
+    public void A_new_player_returns_to_a_base_of_eight_selects_the_Sawpit_clears_it_and_a_second_visit_adds_no_state()
+    {
+        Setup setup = PrepareSave(scratch, startSawpitBuild: false);
+        Display display = Display.Require();
+        Assert.True(ScreenGrab.MissingReason(display) is null, ScreenGrab.MissingReason(display));
+        using (GameProcess game = GameProcess.Start(display, "--data", data, "--frames", "1000000000"))
+        {
+            string window = FindWindow(display, game);
+            game.WaitForStartup();
+            Accept(display, window, game, setup.accept);
+
+            Tap(display, window, setup.returnButton);
+            WaitForSave(game, "the base's eight structures", save => StructureStateCount(save) == 8);
+            using Picture home = WaitForPicture(display, window, game, "base-1-first-visit", p => Orange(p, setup.explore) > 1500, "Explore in the main world");
+            // the deck's shadows hold a little of the pill's dark blue before any tap
+            int shade = home.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, NamePill) < 20);
+
+            Tap(display, window, setup.sawpit);
+            Pause(1200);
+            using Picture selected = Grab(display, window, "base-2-sawpit-selected");
+            Assert.True(Changed(home, selected) > 0.2, "the camera should have panned to the Sawpit");
+            int pill = selected.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, NamePill) < 20);
+            output.WriteLine($"name pill pixels {pill}, {shade} before the tap");
+            Assert.True(pill > shade + 400, "the Sawpit's name label should show over it after the pan");
+
+            // a bare stretch of deck, still clear of the structures once the camera has panned
+            Tap(display, window, setup.ground);
+            Pause(900);
+            using Picture cleared = Grab(display, window, "base-3-sawpit-cleared");
+            int pillAfter = cleared.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, NamePill) < 20);
+            output.WriteLine($"name pill pixels after the ground click {pillAfter}");
+            Assert.True(pillAfter < shade + ((pill - shade) / 4), "a press on the ground should hide the name label");
+
+            game.Terminate();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + game.log);
+            Assert.DoesNotContain("Error:", game.log, StringComparison.Ordinal);
+        }
+        string first = FirstBoardLayout.StateFile(data);
+        Assert.Equal(8, StructureStateCount(first));
+
+        // a second start on the same folder: the player is back on the board, and Return finds the base in the save
+        using (GameProcess again = GameProcess.Start(display, "--data", data, "--frames", "1000000000"))
+        {
+            string window = FindWindow(display, again);
+            again.WaitForStartup();
+            Pause(1500);
+            Tap(display, window, setup.returnButton);
+            WaitForPicture(display, window, again, "base-4-second-visit", p => Orange(p, setup.explore) > 1500, "Explore in the main world again").Dispose();
+            again.Terminate();
+            Assert.True(again.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + again.log);
+            Assert.DoesNotContain("Error:", again.log, StringComparison.Ordinal);
+        }
+        string second = FirstBoardLayout.StateFile(data);
+        Assert.Equal(8, StructureStateCount(second));
+        Assert.Single(Regex.Matches(second, "\"structureStateGuidsByName\""));
+        Assert.Equal(Regex.Matches(first, "\"\\$type\"").Count, Regex.Matches(second, "\"\\$type\"").Count);
     }
 
     [WindowFact("xdotool")]
@@ -70,7 +172,7 @@ public sealed class HomeBaseWindowTests : IDisposable
         Assert.DoesNotContain("Error", selectLog, StringComparison.Ordinal);
         // the camera pans to the Sawpit: the view moves, and the dark name pill stands over the structure
         Assert.True(Changed(still, selected) > 0.2, "the camera should have panned to the Sawpit");
-        int pill = selected.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, new RL.Color(47, 59, 85, 255)) < 20);
+        int pill = selected.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, NamePill) < 20);
         output.WriteLine($"name pill pixels {pill}");
         Assert.True(pill > 400, "the Sawpit's name label should show over it after the pan");
 
@@ -83,7 +185,7 @@ public sealed class HomeBaseWindowTests : IDisposable
             Click(display);
             Pause(600);
         }, out _));
-        int pillAfter = cleared.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, new RL.Color(47, 59, 85, 255)) < 20);
+        int pillAfter = cleared.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, NamePill) < 20);
         output.WriteLine($"name pill pixels after the ground click {pillAfter}");
         Assert.True(pillAfter < pill / 4, "a press on the ground should hide the name label");
 
@@ -105,7 +207,84 @@ public sealed class HomeBaseWindowTests : IDisposable
         Assert.True(amber > 60, "a running build should show its progress bar");
     }
 
-    private readonly record struct Setup(Vector2 sawpit, Vector2 ground);
+    /// <summary>Screen points (origin bottom left) of a 1280×720 window: the Sawpit and bare deck from the main world's first camera, and the buttons a new player clicks.</summary>
+    private readonly record struct Setup(Vector2 sawpit, Vector2 ground, Vector2 accept, Vector2 returnButton, Rect explore);
+
+    /// <summary>A tap as a touchpad makes it: press and release in one go, no delay.</summary>
+    private static void Tap(Display display, string window, Vector2 at)
+    {
+        MoveTo(display, window, at);
+        Pause(150);
+        Xdotool(display, "click", "1");
+    }
+
+    /// <summary>Taps Accept until the save says the agreements were accepted (the loading screen fades out over the first second).</summary>
+    private void Accept(Display display, string window, GameProcess game, Vector2 accept)
+    {
+        Pause(1500);
+        for (int attempt = 0; attempt < 4 && !FirstBoardLayout.Accepted(data); attempt++)
+        {
+            Tap(display, window, accept);
+            Pause(1500);
+        }
+        Assert.True(FirstBoardLayout.Accepted(data), "the taps did not accept the agreements:\n" + game.log);
+    }
+
+    private Picture Grab(Display display, string window, string label)
+    {
+        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
+        output.WriteLine("kept " + png);
+        return new Picture(png);
+    }
+
+    /// <summary>Grabs until a grab passes <paramref name="test"/>, lets the switch settle and keeps the next one; fails after <see cref="StageLimit"/>.</summary>
+    private Picture WaitForPicture(Display display, string window, GameProcess game, string label, Func<Picture, bool> test, string what)
+    {
+        Stopwatch waited = Stopwatch.StartNew();
+        while (true)
+        {
+            Pause(300);
+            using (Picture grab = Grab(display, window, label))
+            {
+                if (test(grab))
+                {
+                    break;
+                }
+            }
+            Assert.False(game.hasExited, "the game ended while waiting for " + what + ":\n" + game.log);
+            Assert.True(waited.Elapsed < StageLimit, "the window never showed " + what + ":\n" + game.log);
+        }
+        // the camera's move into the main world settles before the kept grab is judged
+        Pause(1500);
+        return Grab(display, window, label);
+    }
+
+    private void WaitForSave(GameProcess game, string what, Func<string, bool> test)
+    {
+        Stopwatch waited = Stopwatch.StartNew();
+        while (true)
+        {
+            string save = string.Empty;
+            try
+            {
+                save = FirstBoardLayout.StateFile(data);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+            }
+            if (test(save))
+            {
+                return;
+            }
+            Assert.False(game.hasExited, "the game ended while waiting for " + what + ":\n" + game.log);
+            Assert.True(waited.Elapsed < StageLimit, "the save did not show " + what + ":\n" + save + "\n" + game.log);
+            Pause(100);
+        }
+    }
+
+    // the Primary button's orange (#F2A541)
+    private static int Orange(Picture p, Rect r) =>
+        p.Count(r.center, (int)(r.width / 2f), (int)(r.height / 2f), c => c.R > 215 && c.G is > 140 and < 195 && c.B < 110);
 
     /// <summary>Starts the game on a copy of the prepared save, gives the input once the start-up has ended, and returns the screenshot's path.</summary>
     private string Run(string label, string folder, Action<Display, string> drive, out string log)
@@ -151,6 +330,17 @@ public sealed class HomeBaseWindowTests : IDisposable
             backend.Step(1, host);
         }
         host.MakeCurrent();
+        backend.Step(2, host);
+        UIAcceptAgreementsMenu menu = host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!;
+        Vector2 accept = menu.acceptButton!.GetComponent<RectTransform>()!.GetScreenRect().center;
+        SceneObject canvas = menu.sceneObject;
+        while (canvas.name != "Game Canvas")
+        {
+            canvas = canvas.transform.parent!.sceneObject;
+        }
+        Rect At(string path) => canvas.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
+        Vector2 returnButton = At("HUD Layer/HUD/Exploration HUD/Return Button").center;
+        Rect explore = At("HUD Layer/HUD/Base HUD/Explore Button");
         Locate<LegalStateServiceLocator>(host).Get().AcceptAgreements();
         Locate<SessionServiceLocator>(host).Get().BeginTrackingSessions();
         Locate<FeatureUnlockServiceLocator>(host).Get().UnlockFeature(host.content.LoadAsset<Feature>("assets/features/Home Base"));
@@ -164,11 +354,22 @@ public sealed class HomeBaseWindowTests : IDisposable
         {
             sawpit.StartUpgrade();
         }
-        Engine.Rendering.Camera camera = Locate<CameraServiceLocator>(host).Get().GetCurrentCameraController()!.GetCamera();
+        Camera camera = Locate<CameraServiceLocator>(host).Get().GetCurrentCameraController()!.GetCamera();
         Vector3 at = camera.WorldToScreenPoint(sawpit.transform.position + new Vector3(0, 0.6f, 0));
         Vector3 ground = camera.WorldToScreenPoint(new Vector3(3.2f, 0f, 3.2f));
         Locate<PersistenceServiceLocator>(host).Get().UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
-        return new Setup(new Vector2(at.X, at.Y), new Vector2(ground.X, ground.Y));
+        // the structures' footprints on the deck stand apart
+        for (int i = 0; i < structures.Count; i++)
+        {
+            for (int j = i + 1; j < structures.Count; j++)
+            {
+                Vector3 a = structures[i].transform.position, b = structures[j].transform.position;
+                float reach = (structures[i].GetStructure()!.GetGridSize() + structures[j].GetStructure()!.GetGridSize()) / 2f;
+                Assert.False(MathF.Abs(a.X - b.X) < reach && MathF.Abs(a.Z - b.Z) < reach,
+                    $"{structures[i].GetName()} at {a} overlaps {structures[j].GetName()} at {b}");
+            }
+        }
+        return new Setup(new Vector2(at.X, at.Y), new Vector2(ground.X, ground.Y), accept, returnButton, explore);
     }
 
     /// <summary>The newest state file of the save.</summary>
