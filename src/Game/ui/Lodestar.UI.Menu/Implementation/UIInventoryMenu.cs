@@ -107,7 +107,9 @@ public sealed class UIInventoryMenu : UIRootController, IUIInventoryMenu
             UIInventoryItemCollectionView view = viewObject.GetComponent<UIInventoryItemCollectionView>()
                 ?? throw new InvalidOperationException("Collection view blueprint '" + inventoryItemCollectionViewBlueprint.path + "' holds no inventory item collection view.");
             view.itemStackIconListView?.Get()?.ShowElements(StacksOf(stacks, filter));
+            viewObject.name = filter.GetName();
             SceneObject tabObject = itemFilterTabBlueprint.Instantiate((itemFilterTabContainer ?? transform).sceneObject);
+            tabObject.name = filter.GetName();
             UIItemFilterTab tab = tabObject.GetComponent<UIItemFilterTab>()
                 ?? throw new InvalidOperationException("Tab blueprint '" + itemFilterTabBlueprint.path + "' holds no item filter tab.");
             tab.Initialize(filter, view);
