@@ -369,7 +369,10 @@ public sealed class CommonMenusTests : IDisposable
         Assert.Equal(saved, account.playerNameLabel!.GetText());
         Assert.Equal(saved, widget.nameLabel!.GetText());
         Assert.False(account.playerNameLabel.GetComponent<Text>()!.richText);
-        Assert.False(widget.nameLabel.GetComponent<Text>()!.richText);
+        Text shown = widget.nameLabel.GetComponent<Text>()!;
+        Assert.False(shown.richText);
+        // a long name is drawn smaller to fit beside the level badge
+        Assert.True(shown.preferredWidth <= shown.rectTransform.rect.width || shown.fontSize == widget.minimumNameFontSize, $"{shown.preferredWidth} in {shown.rectTransform.rect.width} at {shown.fontSize}");
         Assert.False(change.inputField.inputField!.textComponent!.richText);
         Assert.Empty(game.errors);
     }
