@@ -106,6 +106,9 @@ public sealed class CommonMenusWindowTests : IDisposable
         using Picture tools = WaitForPicture(display, window, game, "menus-11-tools", p => Orange(p, spots.tabs[1]) > 1500, "the Tools tab selected");
         Assert.True(Orange(tools, spots.tabs[0]) < 500, "the Currency tab should no longer be selected");
         Assert.True(Difference(inventory, tools, spots.list) > 0.02, "the list did not change with the tab");
+        // a click on the Hatchet's icon opens its tooltip over the grid
+        Tap(display, window, Centre(spots.firstIcon));
+        using Picture tooltip = WaitForPicture(display, window, game, "menus-12-tooltip", p => Difference(tools, p, new Rect(spots.firstIcon.x, spots.firstIcon.yMax + 10, 180, 80)) > 0.2, "the Hatchet's tooltip above its icon");
 
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + game.log);
@@ -174,7 +177,7 @@ public sealed class CommonMenusWindowTests : IDisposable
     internal sealed record Spots(
         Rect widget, Rect widgetName, Rect accountPanel, Rect editName, Rect nameField, Rect confirmName, Rect settingsButton, Rect closeAccount,
         Rect settingsPanel, Rect versionLabel, Rect musicTrack, Vector2 musicHandle, Rect muteBox, Rect licences, Rect confirmSettings,
-        Rect returnButton, Rect inventoryButton, Rect inventoryPanel, Rect[] tabs, Rect list, string[] tabNames, string version)
+        Rect returnButton, Rect inventoryButton, Rect inventoryPanel, Rect[] tabs, Rect list, Rect firstIcon, string[] tabNames, string version)
     {
         public static Spots Measure(GameHost host, HeadlessBackend backend)
         {
@@ -213,12 +216,17 @@ public sealed class CommonMenusWindowTests : IDisposable
             Rect[] tabs = [.. inventory.GetTabs().Select(t => { Canvas.ForceUpdateCanvases(); return t.GetComponent<RectTransform>()!.GetScreenRect(); })];
             string[] names = [.. inventory.GetTabs().Select(t => t.label!.GetText())];
             Rect inventoryPanel = At("Menu Layer/Inventory Menu/Panel"), list = At("Menu Layer/Inventory Menu/Panel/Lists");
+            inventory.itemFilterTabGroup!.SelectTab(inventory.GetTabs()[1]);
+            backend.Step(2, host);
+            Canvas.ForceUpdateCanvases();
+            Rect firstIcon = ((Lodestar.UI.ItemIcon.Implementation.UIItemStackIconListView)((UIInventoryItemCollectionView)inventory.GetTabs()[1].associatedRootControllers[0]).itemStackIconListView!.Get()!)
+                .GetElementViews()[0].GetComponent<RectTransform>()!.GetScreenRect();
             navigation.GoBack();
             backend.Step(1, host);
             // the base HUD's buttons stand bottom-left in the main world; Inventory is the second
             Rect inventoryButton = new(92, 16, 64, 64);
             return new Spots(widget, widgetName, accountPanel, edit, field, confirmName, settingsButton, close, settingsPanel, versionLabel, track, Centre(handle),
-                mute, licences, confirm, returnButton, inventoryButton, inventoryPanel, tabs, list, names, version);
+                mute, licences, confirm, returnButton, inventoryButton, inventoryPanel, tabs, list, firstIcon, names, version);
         }
 
         private static SceneObject FindCanvas(GameHost host) =>
