@@ -78,6 +78,12 @@ public sealed class ScriptedInputBackend : IPlatformBackend
             case InputScriptAction.KeyDown or InputScriptAction.KeyUp:
                 input.SetKey(line.key, line.action == InputScriptAction.KeyDown);
                 return;
+            case InputScriptAction.Type:
+                foreach (char character in line.text ?? string.Empty)
+                {
+                    input.AddTypedCharacter(character);
+                }
+                return;
         }
         if (!TryResolve(host, line, out Vector2 position))
         {

@@ -15,6 +15,9 @@ public enum InputScriptAction
     KeyDown,
     KeyUp,
 
+    /// <summary>Types the line's characters in its frame, as the keyboard's text input would.</summary>
+    Type,
+
     /// <summary>Holds the script's clock at its frame until the screen element exists and is active; makes no input.</summary>
     Wait,
 }
@@ -44,14 +47,15 @@ public readonly record struct InputScriptLine(
     Vector3 point,
     string? elementPath,
     float wheel,
-    Key key);
+    Key key,
+    string? text = null);
 
 /// <summary>
 /// A script of input by frame: each line is a frame number (the first frame is 1), an action and a
 /// target; <c>#</c> starts a comment. Actions: <c>press</c>, <c>move</c> and <c>release</c> with
 /// <c>x,y</c> (window pixels from the top-left corner), <c>world:x,y,z</c> or <c>ui:&lt;scene path&gt;</c>;
 /// <c>wheel</c> with an amount (positive is away from the player); <c>keydown</c> and <c>keyup</c> with an
-/// engine key name; <c>wait</c> with <c>ui:&lt;scene path&gt;</c>, which holds the script at its frame until
+/// engine key name; <c>type</c> with the text typed in that frame (the rest of the line, trimmed); <c>wait</c> with <c>ui:&lt;scene path&gt;</c>, which holds the script at its frame until
 /// that element is on screen (later frames count from the frame it appears). The whole script is checked
 /// before it is used; a bad line is refused with its number.
 /// </summary>
@@ -173,8 +177,12 @@ public sealed class InputScript
                 line = new InputScriptLine(number, frame, parts[1] == "keydown" ? InputScriptAction.KeyDown : InputScriptAction.KeyUp, InputScriptTargetKind.None, Vector3.Zero, null, 0f, key);
                 why = string.Empty;
                 return true;
+            case "type":
+                line = new InputScriptLine(number, frame, InputScriptAction.Type, InputScriptTargetKind.None, Vector3.Zero, null, 0f, Key.None, target);
+                why = string.Empty;
+                return true;
             default:
-                why = "unknown action '" + parts[1] + "' (press, move, release, wheel, keydown, keyup or wait)";
+                why = "unknown action '" + parts[1] + "' (press, move, release, wheel, keydown, keyup, type or wait)";
                 return false;
         }
     }

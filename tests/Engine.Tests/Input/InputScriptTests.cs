@@ -26,6 +26,7 @@ public sealed class InputScriptTests
     [InlineData("5 keyup None", 1, "unknown key 'None'")]
     [InlineData("1 keydown escape", 1, "unknown key 'escape'")]
     [InlineData("4 wait 10,20", 1, "wait needs ui:<scene path>")]
+    [InlineData("4 type   # only a comment", 1, "expected a frame number, an action and a target")]
     [InlineData("4 wait ui: ", 1, "wait needs ui:<scene path>")]
     public void A_malformed_line_is_refused_with_its_number(string text, int line, string why)
     {
@@ -66,6 +67,22 @@ public sealed class InputScriptTests
         test.host.RunFrame(1 / 60.0, scripted);
         Assert.True(input.GetKeyUp(Key.Escape));
         Assert.True(scripted.isFinished);
+    }
+
+    /// <summary>A type line types the rest of its line (trimmed, spaces inside kept) in its frame only, as the keyboard's text input would.</summary>
+    [Fact]
+    public void A_type_line_types_its_text_in_its_frame()
+    {
+        Assert.True(InputScript.TryParse("2 type  Captain Wren   # the new name\n2 type !\n", out InputScript script, out string problem), problem);
+        using TestHost test = new();
+        var scripted = new ScriptedInputBackend(test.backend, script);
+
+        test.host.RunFrame(1 / 60.0, scripted);
+        Assert.Equal(string.Empty, test.host.input.inputString);
+        test.host.RunFrame(1 / 60.0, scripted);
+        Assert.Equal("Captain Wren!", test.host.input.inputString);
+        test.host.RunFrame(1 / 60.0, scripted);
+        Assert.Equal(string.Empty, test.host.input.inputString);
     }
 
     [Fact]

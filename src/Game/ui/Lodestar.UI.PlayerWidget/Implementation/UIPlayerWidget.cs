@@ -36,7 +36,11 @@ public sealed class UIPlayerWidget : Behaviour, IUIPlayerWidget
 
     public UIBar? xpBar;
 
+    /// <summary>The smallest size a long name shrinks to so that it fits beside the level badge.</summary>
+    public int minimumNameFontSize = 12;
+
     // the texts are remade only when what they show changes
+    private int nameFontSize;
     private int shownLevel = int.MinValue;
     private int shownXP = int.MinValue;
     private int shownRequired = int.MinValue;
@@ -55,12 +59,28 @@ public sealed class UIPlayerWidget : Behaviour, IUIPlayerWidget
         if (nameLabel?.GetComponent<Text>() is { } name)
         {
             name.richText = false;
+            nameFontSize = name.fontSize;
         }
     }
 
     protected override void OnStart() => Refresh();
 
     protected override void OnUpdate() => Refresh();
+
+    // a long name is drawn smaller, down to the minimum, rather than running under the level badge
+    private void FitName()
+    {
+        if (nameLabel?.GetComponent<Text>() is not { } text || nameFontSize <= 0)
+        {
+            return;
+        }
+        float width = text.rectTransform.rect.width;
+        text.fontSize = nameFontSize;
+        while (text.fontSize > minimumNameFontSize && text.preferredWidth > width)
+        {
+            text.fontSize--;
+        }
+    }
 
     private void Refresh()
     {
@@ -70,6 +90,7 @@ public sealed class UIPlayerWidget : Behaviour, IUIPlayerWidget
             if (!ReferenceEquals(name, nameLabel.GetText()))
             {
                 nameLabel.SetText(name);
+                FitName();
             }
         }
         if (playerLevelServiceLocator is null)

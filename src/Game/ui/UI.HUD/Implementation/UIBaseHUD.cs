@@ -45,6 +45,9 @@ public sealed class UIBaseHUD : Behaviour
     /// <summary>Where Voyages goes: the campaign menu's vertex.</summary>
     public NavigationVertex? voyagesVertex;
 
+    /// <summary>Where Inventory goes: the inventory menu's vertex.</summary>
+    public NavigationVertex? inventoryVertex;
+
     /// <summary>An onboarding mission and the feature whose unlock makes it Explore's choice.</summary>
     public sealed class OnboardingMission
     {
@@ -74,6 +77,15 @@ public sealed class UIBaseHUD : Behaviour
                 ? origin.Fault(nameof(explorationMissions), NoExplorationMissionsProblem).Message
                 : "Base HUD '" + name + "': " + nameof(explorationMissions) + " " + NoExplorationMissionsProblem + ".";
             failureServiceLocator?.Get().Fail(message, sceneObject, false, false, false);
+        }
+    }
+
+    [Engine.UI.UICallable]
+    public void OnTapInventoryButton()
+    {
+        if (inventoryVertex is not null)
+        {
+            Require(navigationServiceLocator, "navigation").Get().GoTo(inventoryVertex);
         }
     }
 
