@@ -42,10 +42,17 @@ public sealed class DialogueWindowTests
         {
             using GameProcess game = GameProcess.Start(display, "--scene", "Dialogue Preview", "--data", data, "--frames", "1000000000");
             string window = FindWindow(display, game);
-            Pause(1200);
-
             int typing;
-            using (Picture first = Grab(display, window, "dialogue-1-typing"))
+            // the first frames may come late on a loaded machine: wait for the box to be drawn, not for a fixed time
+            Picture first = Grab(display, window, "dialogue-1-typing");
+            for (var waited = System.Diagnostics.Stopwatch.StartNew();
+                 (Picture.Distance(first.At(layout.plateEdge), Plate) >= 40 || Ink(first, layout.textStart) <= 150) && waited.Elapsed < TimeSpan.FromSeconds(20);)
+            {
+                first.Dispose();
+                Pause(100);
+                first = Grab(display, window, "dialogue-1-typing");
+            }
+            using (first)
             {
                 Assert.True(Picture.Distance(first.At(layout.plateEdge), Plate) < 40, $"Keeper Alm's plate should show, got {first.At(layout.plateEdge)}");
                 Assert.False(first.Count(layout.portrait, 60, 60, c => true) == first.Count(layout.portrait, 60, 60, c => Picture.Distance(c, first.At(layout.portrait)) < 8),

@@ -168,9 +168,9 @@ public sealed class CampaignWorldTests : IDisposable
     {
         Assert.Equal(0f, rig.GetZoom());
         Engine.Rendering.Camera camera = rig.GetCamera();
-        // the shipped campaign world frames the board below the counters and the objective widget, which reach 132 px down
-        Rect free = Rect.MinMax(0.04f * 1280f, 0.03f * 720f, 0.96f * 1280f, 0.80f * 720f);
-        Assert.True(720f - free.yMax >= 132f, "the framing reaches under the HUD's top bar");
+        // the shipped campaign world frames the board below the counters, which reach 110 px down from the top
+        Rect free = Rect.MinMax(0.04f * 1280f, 0.03f * 720f, 0.96f * 1280f, 0.84f * 720f);
+        Assert.True(720f - free.yMax >= 110f, "the framing reaches under the HUD's top bar");
         float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
         foreach (Vector3 corner in new[] { new Vector3(-0.5f, 0f, -0.5f), new Vector3(7.5f, 0f, -0.5f), new Vector3(-0.5f, 0f, 5.5f), new Vector3(7.5f, 0f, 5.5f) })
         {
