@@ -1,0 +1,227 @@
+using System;
+using System.Collections.Generic;
+using Combat.Parameter.Interface;
+using Engine.Content;
+using Engine.Rendering;
+using Engine.Scenes;
+using Hero.View.Interface;
+using Lodestar.Item.Foundation.Interface;
+
+namespace Combat.Parameter.Implementation;
+
+/// <summary>One kind of fighter, hero or enemy, on its data blueprint beside a <see cref="CombatUnitInfoReference"/>.</summary>
+[ContentType("combatUnitInfo")]
+public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
+{
+    public string displayName = string.Empty;
+
+    public Sprite? portraitSprite;
+
+    public HeroViewReference? view;
+
+    /// <summary>The authored level that scales health and attack; independent of any saved hero level.</summary>
+    public int level = 1;
+
+    private int rangeInCells = 1;
+
+    public List<CombatActionReference> actions = new();
+
+    public Blueprint? rightHandEquipment;
+
+    public Blueprint? leftHandEquipment;
+
+    public List<CombatUnitTypeReference> unitTypes = new();
+
+    public List<CombatAbilityReference> abilities = new();
+
+    public int baseHealth;
+
+    public int baseAttack;
+
+    public int baseDefense;
+
+    public int baseAgility;
+
+    /// <summary>In cells, Chebyshev distance; 0 or more.</summary>
+    public int range
+    {
+        get => rangeInCells;
+        set => rangeInCells = ContentValues.AtLeast(value, 0);
+    }
+
+    public string GetName() => displayName;
+
+    public IReadOnlyList<ICombatAbility> GetAbilities() => Resolve(abilities, r => r.Get());
+
+    public IReadOnlyList<ICombatUnitType> GetUnitTypes() => Resolve(unitTypes, r => r.Get());
+
+    public int GetBaseHealth() => baseHealth;
+
+    public int GetBaseAttack() => baseAttack;
+
+    public int GetBaseDefense() => baseDefense;
+
+    public int GetBaseAgility() => baseAgility;
+
+    public int GetHealth() => CombatScaling.Scale(baseHealth, level);
+
+    public int GetAttack() => CombatScaling.Scale(baseAttack, level);
+
+    public int GetRange() => rangeInCells;
+
+    public IHeroView? GetView() => view.IsDestroyed() ? null : view!.Get();
+
+    public IReadOnlyList<ICombatAction> GetActions() => Resolve(actions, r => r.Get());
+
+    public Blueprint? GetRightHandEquipment() => rightHandEquipment;
+
+    public Blueprint? GetLeftHandEquipment() => leftHandEquipment;
+
+    public Sprite? GetPortraitSprite() => portraitSprite;
+
+    private static List<T> Resolve<TReference, T>(List<TReference> references, Func<TReference, T?> get)
+        where TReference : class
+        where T : class
+    {
+        List<T> found = new(references.Count);
+        foreach (TReference reference in references)
+        {
+            if (reference is not null && get(reference) is T value)
+            {
+                found.Add(value);
+            }
+        }
+        return found;
+    }
+}
+
+/// <summary>One move a fighter can make, on its data blueprint beside a <see cref="CombatActionReference"/>.</summary>
+[ContentType("combatAction")]
+public sealed class CombatAction : Behaviour, ICombatAction
+{
+    public string actionName = string.Empty;
+
+    private int cooldown;
+    private int duration;
+
+    public Blueprint? director;
+
+    public List<CombatActionHit> hits = new();
+
+    /// <summary>0 or more.</summary>
+    public int cooldownInTicks
+    {
+        get => cooldown;
+        set => cooldown = ContentValues.AtLeast(value, 0);
+    }
+
+    /// <summary>0 or more.</summary>
+    public int durationInTicks
+    {
+        get => duration;
+        set => duration = ContentValues.AtLeast(value, 0);
+    }
+
+    public string GetName() => actionName;
+
+    public IReadOnlyList<CombatActionHit> GetHits() => hits;
+
+    public int GetCooldownInTicks() => cooldown;
+
+    public int GetDurationInTicks() => duration;
+
+    public Blueprint? GetDirector() => director;
+}
+
+/// <summary>The spawn layout of the combat grid: transforms inside its blueprint, placed on cells.</summary>
+[ContentType("combatConfiguration")]
+public sealed class CombatConfiguration : Behaviour, ICombatConfiguration
+{
+    public List<Transform> firstTeamSpawnPositions = new();
+
+    public List<Transform> secondTeamSpawnPositions = new();
+
+    public IReadOnlyList<CombatCell> GetFirstTeamSpawnPositions() => Cells(firstTeamSpawnPositions);
+
+    public IReadOnlyList<CombatCell> GetSecondTeamSpawnPositions() => Cells(secondTeamSpawnPositions);
+
+    private static List<CombatCell> Cells(List<Transform> transforms)
+    {
+        List<CombatCell> cells = new(transforms.Count);
+        foreach (Transform transform in transforms)
+        {
+            if (transform is not null)
+            {
+                cells.Add(CombatScaling.CellAt(transform.position.X, transform.position.Z));
+            }
+        }
+        return cells;
+    }
+}
+
+/// <summary>The loot of one encounter.</summary>
+[ContentType("combatReward")]
+public sealed class CombatReward : Behaviour, ICombatReward
+{
+    public List<ItemReference> potentialDropShowcase = new();
+
+    public List<ItemStack> fixedDrops = new();
+
+    public List<ItemStack> randomDrops = new();
+
+    public IReadOnlyList<ItemReference> GetPotentialDropShowcase() => potentialDropShowcase;
+
+    public IReadOnlyList<ItemStack> GetFixedDrops() => fixedDrops;
+
+    public IReadOnlyList<ItemStack> GetRandomDrops() => randomDrops;
+}
+
+[ContentType("combatStat")]
+public sealed class CombatStat : Behaviour, ICombatStat
+{
+    public string statName = string.Empty;
+
+    public Sprite? iconSprite;
+
+    public string GetName() => statName;
+
+    public Sprite? GetIconSprite() => iconSprite;
+}
+
+[ContentType("combatUnitType")]
+public sealed class CombatUnitType : Behaviour, ICombatUnitType
+{
+    public string unitTypeName = string.Empty;
+
+    public Sprite? iconSprite;
+
+    public string GetName() => unitTypeName;
+
+    public Sprite? GetIconSprite() => iconSprite;
+}
+
+[ContentType("combatAbility")]
+public sealed class CombatAbility : Behaviour, ICombatAbility
+{
+    public string description = string.Empty;
+
+    public Sprite? iconSprite;
+
+    public string GetName() => sceneObject.name;
+
+    public string GetDescription() => description;
+
+    public Sprite? GetIconSprite() => iconSprite;
+}
+
+/// <summary>A marker on the combat grid's object in editor data.</summary>
+[ContentType("combatGrid")]
+public sealed class CombatGrid : Behaviour
+{
+}
+
+/// <summary>A marker on the start layout's object in editor data.</summary>
+[ContentType("combatStartConfiguration")]
+public sealed class CombatStartConfiguration : Behaviour
+{
+}
