@@ -7,7 +7,6 @@ using Combat.Simulation.Interface;
 using Engine.Content;
 using Engine.Device;
 using Engine.Rendering;
-using Hero.View.Interface;
 
 namespace Game.Tests.HeroesCombat.Fights;
 
@@ -52,7 +51,7 @@ internal sealed class TestUnit(string name, int health, int attack, int range, p
 
     public int GetRange() => range;
 
-    public IHeroView? GetView() => null;
+    public Blueprint? GetView() => null;
 
     public IReadOnlyList<ICombatAction> GetActions() => actions;
 

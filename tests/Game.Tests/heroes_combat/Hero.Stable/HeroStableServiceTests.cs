@@ -245,7 +245,7 @@ public sealed class TestCombatUnitInfo : ICombatUnitInfo
 
     public int GetRange() => 1;
 
-    public Hero.View.Interface.IHeroView? GetView() => null;
+    public Blueprint? GetView() => null;
 
     public IReadOnlyList<ICombatAction> GetActions() => Array.Empty<ICombatAction>();
 

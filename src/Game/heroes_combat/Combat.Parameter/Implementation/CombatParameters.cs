@@ -4,7 +4,6 @@ using Combat.Parameter.Interface;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
-using Hero.View.Interface;
 using Lodestar.Item.Foundation.Interface;
 
 namespace Combat.Parameter.Implementation;
@@ -17,7 +16,8 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
 
     public Sprite? portraitSprite;
 
-    public HeroViewReference? view;
+    /// <summary>The blueprint of the fighter's model, a hero view at its root.</summary>
+    public Blueprint? view;
 
     /// <summary>The authored level that scales health and attack; independent of any saved hero level.</summary>
     public int level = 1;
@@ -69,7 +69,7 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
 
     public int GetRange() => rangeInCells;
 
-    public IHeroView? GetView() => view.IsDestroyed() ? null : view!.Get();
+    public Blueprint? GetView() => view;
 
     public IReadOnlyList<ICombatAction> GetActions() => Resolve(actions, r => r.Get());
 

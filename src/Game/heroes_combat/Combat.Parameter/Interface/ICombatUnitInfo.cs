@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Engine.Content;
 using Engine.Rendering;
-using Hero.View.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
 
@@ -33,7 +32,8 @@ public interface ICombatUnitInfo
     /// <summary>In cells, Chebyshev distance.</summary>
     int GetRange();
 
-    IHeroView? GetView();
+    /// <summary>The blueprint of the fighter's model (a hero view at its root).</summary>
+    Blueprint? GetView();
 
     /// <summary>In order of preference.</summary>
     IReadOnlyList<ICombatAction> GetActions();
