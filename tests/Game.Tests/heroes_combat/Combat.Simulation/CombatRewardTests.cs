@@ -121,3 +121,46 @@ public sealed class CombatPaymentTests : IDisposable
         Assert.Contains(game.errors, e => e.Contains("'Mite' is left out", StringComparison.Ordinal));
     }
 }
+
+public sealed class ShippedEncounterTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly EconomyGame game;
+
+    public ShippedEncounterTests() => game = new EconomyGame(data.path, EconomyGame.Start);
+
+    public void Dispose()
+    {
+        game.Dispose();
+        data.Dispose();
+    }
+
+    private T Load<T>(string path)
+        where T : class => game.host.content.LoadBlueprint(path).Instantiate().GetComponent<T>() ?? throw new InvalidOperationException(path);
+
+    [Fact]
+    public void BrannocAloneBeatsTheMiteSwarmAtTick112()
+    {
+        // Brannoc (260, attack 12, Lantern Shield every 12 ticks) from (2,3); mites (60, attack 7, Nibble every 10 ticks)
+        // from (7,3) and (8,2). Steps at ticks 1 and 3 put Brannoc on (4,3) and the first mite on (5,3); the second
+        // waits out its move cooldown at 4 and reaches (5,3) at 5. Brannoc strikes the first at 4, 16, 28, 40, 52
+        // (12 each: 60 → 0), the second at 64 ... 112. The first bites 5 times (4 to 44), the second 11 times (6 to 106):
+        // 16 × 7 = 112, so Brannoc ends at 148 and the fight at tick 112, his blow falling before the mite's turn.
+        ICombatUnitInfo brannoc = Load<ICombatUnitInfo>("blueprints/combat/units/Brannoc");
+        ICombatUnitInfo mite = Load<ICombatUnitInfo>("blueprints/combat/units/Gloom Mite L1");
+        ICombatConfiguration arena = Load<ICombatConfiguration>("blueprints/combat/Riverbank Arena");
+        Assert.Equal(new CombatCell(2, 3), arena.GetFirstTeamSpawnPositions()[0]);
+        Assert.Equal(5, arena.GetSecondTeamSpawnPositions().Count);
+
+        CombatSimulation simulation = new(
+            arena.GetFirstTeamSpawnPositions(), arena.GetSecondTeamSpawnPositions(),
+            CombatSimulation.MakeTeam(new[] { brannoc }), CombatSimulation.MakeTeam(new[] { mite, mite }), null, new SharedRandom(1), null, null);
+        ICombatSimulationResult result = simulation.GetResult();
+
+        Assert.True(result.IsVictory());
+        Assert.Equal(112, result.GetTimeline().GetTicks()[^1].GetNumber());
+        Assert.Equal(148, simulation.team1.units[0].health);
+        Assert.All(simulation.team2.units, u => Assert.Equal(0, u.health));
+        Assert.Empty(game.errors);
+    }
+}

@@ -1,10 +1,10 @@
-using System;
 using System.Collections.Generic;
 using Combat.Parameter.Interface;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
 using Lodestar.Item.Foundation.Interface;
+using Lodestar.ParameterRegistry.Interface;
 
 namespace Combat.Parameter.Implementation;
 
@@ -24,15 +24,16 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
 
     private int rangeInCells = 1;
 
-    public List<CombatActionReference> actions = new();
+    /// <summary>The action blueprints, in order of preference.</summary>
+    public List<Blueprint> actions = new();
 
     public Blueprint? rightHandEquipment;
 
     public Blueprint? leftHandEquipment;
 
-    public List<CombatUnitTypeReference> unitTypes = new();
+    public List<Blueprint> unitTypes = new();
 
-    public List<CombatAbilityReference> abilities = new();
+    public List<Blueprint> abilities = new();
 
     public int baseHealth;
 
@@ -51,9 +52,9 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
 
     public string GetName() => displayName;
 
-    public IReadOnlyList<ICombatAbility> GetAbilities() => Resolve(abilities, r => r.Get());
+    public IReadOnlyList<ICombatAbility> GetAbilities() => Resolve<ICombatAbility>(abilities);
 
-    public IReadOnlyList<ICombatUnitType> GetUnitTypes() => Resolve(unitTypes, r => r.Get());
+    public IReadOnlyList<ICombatUnitType> GetUnitTypes() => Resolve<ICombatUnitType>(unitTypes);
 
     public int GetBaseHealth() => baseHealth;
 
@@ -71,7 +72,7 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
 
     public Blueprint? GetView() => view;
 
-    public IReadOnlyList<ICombatAction> GetActions() => Resolve(actions, r => r.Get());
+    public IReadOnlyList<ICombatAction> GetActions() => Resolve<ICombatAction>(actions);
 
     public Blueprint? GetRightHandEquipment() => rightHandEquipment;
 
@@ -79,14 +80,14 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
 
     public Sprite? GetPortraitSprite() => portraitSprite;
 
-    private static List<T> Resolve<TReference, T>(List<TReference> references, Func<TReference, T?> get)
-        where TReference : class
+    /// <summary>The definitions on the blueprints, in order; a blueprint without one is skipped.</summary>
+    private static List<T> Resolve<T>(List<Blueprint> blueprints)
         where T : class
     {
-        List<T> found = new(references.Count);
-        foreach (TReference reference in references)
+        List<T> found = new(blueprints.Count);
+        foreach (Blueprint blueprint in blueprints)
         {
-            if (reference is not null && get(reference) is T value)
+            if (BlueprintDefinitions.Get<T>(blueprint) is T value)
             {
                 found.Add(value);
             }
