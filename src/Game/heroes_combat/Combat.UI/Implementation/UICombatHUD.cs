@@ -153,11 +153,20 @@ public sealed class UICombatHUDHeroView : Behaviour
 
     public UIHealthBarReference? healthBar;
 
+    /// <summary>The fighter's name, shown where it has no portrait.</summary>
+    public Text? nameLabel;
+
     public void Initialize(ICombatAvatar avatar)
     {
+        Sprite? face = avatar.GetUnitInfo()?.GetPortraitSprite();
         if (portrait is not null)
         {
-            portrait.sprite = avatar.GetUnitInfo()?.GetPortraitSprite();
+            portrait.sprite = face;
+            portrait.enabled = face is not null;
+        }
+        if (nameLabel is not null)
+        {
+            nameLabel.text = face is null ? avatar.GetUnitInfo()?.GetName() ?? string.Empty : string.Empty;
         }
         healthBar?.Get()?.SetData(avatar);
     }
