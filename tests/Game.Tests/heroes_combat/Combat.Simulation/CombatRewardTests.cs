@@ -164,3 +164,22 @@ public sealed class ShippedEncounterTests : IDisposable
         Assert.Empty(game.errors);
     }
 }
+
+public sealed class CombatContentValueTests
+{
+    [Theory]
+    [InlineData("blueprints/combat/actions/Nibble", "\"durationInTicks\": 4", "\"durationInTicks\": -1", "durationInTicks")]
+    [InlineData("blueprints/combat/actions/Nibble", "\"cooldownInTicks\": 6", "\"cooldownInTicks\": -6", "cooldownInTicks")]
+    [InlineData("blueprints/combat/units/Brannoc", "\"range\": 1", "\"range\": -1", "range")]
+    public void ANegativeDurationCooldownOrRangeIsRefusedAtLoadNamingFileAndField(string blueprint, string find, string replacement, string field)
+    {
+        using ContentCopy content = new();
+        content.Replace(blueprint + ".blueprint.json", find, replacement);
+        using Engine.Hosting.GameHost host = new(null, new SharedRandom(1), new Log { output = null });
+        host.content = Engine.Content.ContentLibrary.Open(content.path, typeof(Lodestar.GameAssembly).Assembly);
+        Engine.Content.ContentException error = Assert.Throws<Engine.Content.ContentException>(() => host.content.LoadBlueprint(blueprint).Instantiate());
+        Assert.Contains(blueprint + ".blueprint.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains("field '" + field + "'", error.Message, StringComparison.Ordinal);
+        Assert.Contains("must be 0 or more", error.Message, StringComparison.Ordinal);
+    }
+}
