@@ -75,6 +75,11 @@ public sealed class CombatAvatar : Behaviour, ICombatAvatar
     private bool listening;
     private bool isTeam1 = true;
 
+    /// <summary>Seconds a fallen fighter takes to sink out of sight after its "Die".</summary>
+    public const float sinkSeconds = 0.8f;
+
+    private float secondsSinceDeath;
+
     /// <summary>True once it died; a dead avatar takes no more hits.</summary>
     public bool isDead { get; private set; }
 
@@ -286,6 +291,13 @@ public sealed class CombatAvatar : Behaviour, ICombatAvatar
     /// <summary>One frame of walking and of the number and effect slots counting down.</summary>
     public void Step(float deltaTime)
     {
+        if (isDead && secondsSinceDeath < sinkSeconds && viewContainer is not null)
+        {
+            // a fallen fighter folds down into the sand, models with a "Die" clip and without alike
+            secondsSinceDeath = System.Math.Min(sinkSeconds, secondsSinceDeath + deltaTime);
+            float left = 1f - (secondsSinceDeath / sinkSeconds);
+            viewContainer.localScale = new Vector3(1f, System.Math.Max(0.05f, left), 1f);
+        }
         if (destination is Vector3 goal)
         {
             if (!isPositionInitialized)
