@@ -13,6 +13,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Registry.Interface;
+using Lodestar.Input.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.UI.Canvases.Interface;
@@ -54,6 +55,13 @@ public sealed class UICombatHUD : Behaviour, IGameEventListener<ICombatEvent>
 
     public WorldServiceLocator? worldServiceLocator;
 
+    /// <summary>With the input handler below, gives the combat canvas its own input controller, so Escape reaches the back action.</summary>
+    public InputServiceLocator? inputServiceLocator;
+
+    public Blueprint? inputHandlerBlueprint;
+
+    public UICanvasLayerLocator? inputLayerLocator;
+
     private ICombatWorldController? combatWorldController;
     private int shownSeconds = -1;
 
@@ -81,6 +89,25 @@ public sealed class UICombatHUD : Behaviour, IGameEventListener<ICombatEvent>
         if (constantParametersServiceLocator?.Get().GetCombatEndEventType() is { } end && gameEventServiceLocator is not null)
         {
             gameEventServiceLocator.Get().AddListener<ICombatEvent>(new CombatEventSignature(end), this);
+        }
+        BindInput();
+    }
+
+    private void BindInput()
+    {
+        if (inputServiceLocator is null || inputHandlerBlueprint is null || GetComponentInParent<IUICanvasController>(true) is not { } canvas)
+        {
+            return;
+        }
+        IInputService input = inputServiceLocator.Get();
+        if (input.TryGetInputController(canvas, out _))
+        {
+            return;
+        }
+        SceneObject? layer = canvas.GetLayer(inputLayerLocator)?.GetRectTransform()?.sceneObject;
+        if (inputHandlerBlueprint.Instantiate(layer).GetComponent<IInputHandler>() is { } handler)
+        {
+            input.SetCurrentInputHandler(canvas, handler);
         }
     }
 
