@@ -309,6 +309,7 @@ public sealed class UICombatResultScreen : Behaviour
     public void Hide() => root?.SetActive(false);
 
     /// <summary>Back to the board; the reward's icons fly once.</summary>
+    [UICallable]
     public void ExitCombat()
     {
         navigationServiceLocator?.Get().GoBack();
