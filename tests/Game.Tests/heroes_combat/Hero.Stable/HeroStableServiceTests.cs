@@ -225,4 +225,33 @@ public sealed class HeroStableServiceTests : IDisposable, IGameEventListener<IQu
 [ContentType("testCombatUnitInfo")]
 public sealed class TestCombatUnitInfo : ICombatUnitInfo
 {
+    public string GetName() => "Test Fighter";
+
+    public IReadOnlyList<ICombatAbility> GetAbilities() => Array.Empty<ICombatAbility>();
+
+    public IReadOnlyList<ICombatUnitType> GetUnitTypes() => Array.Empty<ICombatUnitType>();
+
+    public int GetBaseHealth() => 10;
+
+    public int GetBaseAttack() => 1;
+
+    public int GetBaseDefense() => 0;
+
+    public int GetBaseAgility() => 0;
+
+    public int GetHealth() => 10;
+
+    public int GetAttack() => 1;
+
+    public int GetRange() => 1;
+
+    public Blueprint? GetView() => null;
+
+    public IReadOnlyList<ICombatAction> GetActions() => Array.Empty<ICombatAction>();
+
+    public Blueprint? GetRightHandEquipment() => null;
+
+    public Blueprint? GetLeftHandEquipment() => null;
+
+    public Engine.Rendering.Sprite? GetPortraitSprite() => null;
 }

@@ -1,4 +1,8 @@
 using System;
+using System.Collections.Generic;
+using Combat.Parameter.Interface;
+using Combat.Simulation.Interface;
+using Combat.World.Interface;
 using Constants.Interface;
 using Corvane.Debug;
 using Engine.Content;
@@ -6,10 +10,13 @@ using Engine.Scenes;
 using Lodestar.Failure.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
+using Lodestar.Navigation.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
 using Lodestar.PlayerInventory.Interface;
 using Lodestar.Time.Interface;
 using Lodestar.UI.Menu.DebugConsoleMenu.Interface;
+using Lodestar.World.Interface;
 
 namespace Test.TestMenu.Implementation;
 
@@ -36,6 +43,19 @@ public sealed class DebugMenuScriptTemplate : Behaviour
     public FailureServiceLocator? failureServiceLocator;
 
     public DebugMenu? debugMenu;
+
+    public CombatSimulationServiceLocator? combatSimulationServiceLocator;
+
+    public NavigationServiceLocator? navigationServiceLocator;
+
+    public WorldServiceLocator? worldServiceLocator;
+
+    /// <summary>The Misc page's "Rehearse fight": these fighters on this layout, replayed in the combat world; it pays nothing.</summary>
+    public List<Blueprint> rehearsalParty = new();
+
+    public List<Blueprint> rehearsalEnemies = new();
+
+    public Blueprint? rehearsalArena;
 
     /// <summary>What the Misc page's "Console" shows, as the HUD's console button does.</summary>
     public UIDebugConsoleMenuReference? consoleMenu;
@@ -67,6 +87,7 @@ public sealed class DebugMenuScriptTemplate : Behaviour
         [
             new("Toggle FPS", () => FPSCounter.For(host)?.ToggleVisibility(), null),
             new("Console", () => consoleMenu?.Get()?.Show(), null),
+            new("Rehearse fight", RehearseFight, null),
         ];
         DebugMenuData[] reset =
         [
@@ -109,6 +130,29 @@ public sealed class DebugMenuScriptTemplate : Behaviour
             playerInventoryServiceLocator.Get().GetInventory(), ItemTransactionCapacityExceedBehavior.FillUpToLimit, true, sceneObject,
             [(item, quantity)]);
         transaction.TryExecute(out _);
+    }
+
+    /// <summary>Decides a fight without a reward and replays it in the combat world.</summary>
+    public void RehearseFight()
+    {
+        if (combatSimulationServiceLocator is null || navigationServiceLocator is null || worldServiceLocator is null || constantParametersServiceLocator is null)
+        {
+            Report("The debug menu's \"Rehearse fight\" is missing a service locator; no fight was shown.");
+            return;
+        }
+        if (constantParametersServiceLocator.Get().GetCombatWorldVertex() is not { } vertex)
+        {
+            Report("The constant parameters set no combat world vertex; no fight was shown.");
+            return;
+        }
+        ICombatSimulationResult result = combatSimulationServiceLocator.Get().GetResult(
+            "Rehearsal",
+            BlueprintDefinitions.Get<ICombatConfiguration>(rehearsalArena),
+            rehearsalParty.ConvertAll(b => BlueprintDefinitions.Get<ICombatUnitInfo>(b)),
+            rehearsalEnemies.ConvertAll(b => BlueprintDefinitions.Get<ICombatUnitInfo>(b)),
+            null);
+        navigationServiceLocator.Get().GoTo(vertex);
+        worldServiceLocator.Get().GetCurrentWorld()?.GetSceneObject().GetComponent<ICombatWorldController>()?.Show(result);
     }
 
     private void ResetGameState()

@@ -1,3 +1,4 @@
+using Combat.Event.Implementation;
 using Craft.Event.Implementation;
 using Engine.Content;
 using FloodfillLighting.Implementation;
@@ -52,6 +53,8 @@ public sealed class ConstantParameters : DataAsset
 
     public HeroEventType? heroEventUnlockReward;
     public HeroEventType? heroEventUnlockMonologue;
+
+    public CombatEventType? combatEnd;
 
     public FloodfillLightEventType? reveal;
 

@@ -90,6 +90,8 @@ public sealed class ConstantParametersService : Service, IConstantParametersServ
 
     public IHeroEventType? GetUnlockMonologueHeroEventType() => constants?.heroEventUnlockMonologue;
 
+    public Combat.Event.Interface.ICombatEventType? GetCombatEndEventType() => constants?.combatEnd;
+
     public IFloodfillLightEventType? GetRevealEventType() => constants?.reveal;
 
     public IQuestEventType? GetCollectItemQuestEventType() => constants?.collectItem;

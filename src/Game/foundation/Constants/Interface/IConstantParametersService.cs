@@ -81,6 +81,9 @@ public interface IConstantParametersService : IService
 
     IHeroEventType? GetUnlockMonologueHeroEventType();
 
+    /// <summary>The event the combat world dispatches when a replay is over; its argument is the replayed result.</summary>
+    Combat.Event.Interface.ICombatEventType? GetCombatEndEventType();
+
     /// <summary>The light event type of a cell that became fully lit.</summary>
     IFloodfillLightEventType? GetRevealEventType();
 
