@@ -59,6 +59,20 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
         }
     }
 
+    /// <summary>The shipped clicks, headless on a folder prepared as below, play the dialogue through and start the Kiln's build.</summary>
+    [Fact]
+    public void The_headless_program_plays_the_shipped_Kiln_build_dialogue()
+    {
+        PrepareSave(data);
+        string script = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "kiln-build-dialogue.input");
+        using (GameProcess game = GameProcess.Start(null, "--headless", "--frames", "700", "--data", data, "--input-script", script))
+        {
+            string log = game.AssertFinished(output);
+            Assert.DoesNotContain("Error:", log, StringComparison.Ordinal);
+        }
+        Assert.Equal((0, true), KilnState(data));
+    }
+
     [WindowFact("xdotool")]
     public void The_Kiln_plays_Ottilos_dialogue_then_scaffolds_and_after_two_minutes_stands_at_level_1()
     {
