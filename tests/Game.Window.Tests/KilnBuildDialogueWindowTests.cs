@@ -112,6 +112,8 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
             {
                 Assert.True(Picture.Distance(building.At(setup.plateEdge), Plate) > 40, "the last click should close the box");
                 Assert.True(Changed(waiting, building, setup.kiln) > 0.15, "the Kiln's lot should change to scaffolding");
+                output.WriteLine($"Ottilo at {setup.ottilo}: {Changed(waiting, building, setup.ottilo, 12):F2} of her pixels changed when she left");
+                Assert.True(Changed(waiting, building, setup.ottilo, 12) > 0.4, "Ottilo should be hidden while the Kiln is first built");
             }
             WaitForSave(game, "the Kiln's build", save => KilnState(data) == (0, true));
             game.Terminate();
@@ -124,7 +126,13 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
         {
             string window = FindWindow(display, again);
             ReturnToTheBase(display, window, again, setup);
-            WaitForPicture(display, window, again, "kiln-6-level-1-owner-idle", p => Orange(p, setup.explore) > 1500, "the base again").Dispose();
+            using (Picture built = WaitForPicture(display, window, again, "kiln-6-level-1-owner-idle", p => Orange(p, setup.explore) > 1500, "the base again"))
+            using (Picture before = new(Path.Combine(GameProcess.ScreensFolder, "kiln-1-bubble-and-owner.png")))
+            {
+                // Ottilo stands on the same mark as before the build, in her idle scene
+                Assert.True(Changed(before, built, setup.ottilo, 12) < 0.4, "Ottilo should stand beside the built Kiln");
+                Assert.True(Changed(before, built, setup.kiln) > 0.15, "the Kiln should stand on its lot");
+            }
             WaitForSave(again, "the Kiln at level 1", save => KilnState(data) == (1, false));
             again.Terminate();
             Assert.True(again.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + again.log);
@@ -133,7 +141,7 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
     }
 
     /// <summary>Window points (origin bottom left) of a 1280×720 window.</summary>
-    private readonly record struct Setup(Vector2 kiln, Vector2 returnButton, Rect explore, Vector2 plateEdge, Vector2 textStart, Vector2 centre);
+    private readonly record struct Setup(Vector2 kiln, Vector2 ottilo, Vector2 returnButton, Rect explore, Vector2 plateEdge, Vector2 textStart, Vector2 centre);
 
     /// <summary>Waits for the start-up; a player it left on the board clicks Return, one it brought back to the base needs not.</summary>
     private static void ReturnToTheBase(Display display, string window, GameProcess game, Setup setup)
@@ -174,13 +182,14 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
     private static int Orange(Picture p, Rect r) =>
         p.Count(r.center, (int)(r.width / 2f), (int)(r.height / 2f), c => c.R > 215 && c.G is > 140 and < 195 && c.B < 110);
 
-    /// <summary>The share of sampled pixels that differ clearly in a box of 160 around a point.</summary>
-    private static double Changed(Picture a, Picture b, Vector2 around)
+    /// <summary>The share of sampled pixels that differ clearly in a box of twice <paramref name="reach"/> around a point.</summary>
+    private static double Changed(Picture a, Picture b, Vector2 around, int reach = 80)
     {
         int changed = 0, sampled = 0;
-        for (int x = -80; x <= 80; x += 8)
+        int step = Math.Max(2, reach / 10);
+        for (int x = -reach; x <= reach; x += step)
         {
-            for (int y = -80; y <= 80; y += 8)
+            for (int y = -reach; y <= reach; y += step)
             {
                 Vector2 at = around + new Vector2(x, y);
                 sampled++;
@@ -300,6 +309,8 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
             Assert.False(kiln.IsLocked());
             Camera camera = Locate<CameraServiceLocator>(host).Get().GetCurrentCameraController()!.GetCamera();
             Vector3 kilnAt = camera.WorldToScreenPoint(kiln.transform.position + new Vector3(0, 0.5f, 0));
+            Assert.True(kiln.owner!.isShown, "Ottilo should wait beside the Kiln's lot");
+            Vector3 ottiloAt = camera.WorldToScreenPoint(((Behaviour)kiln.owner.model!).transform.position + new Vector3(0, 0.45f, 0));
 
             // the box's plate and text, from a box shown here (a dialogue is not saved)
             IUIDialogueBoxService dialogue = Locate<UIDialogueBoxServiceLocator>(host).Get();
@@ -311,7 +322,7 @@ public sealed class KilnBuildDialogueWindowTests : IDisposable
             navigation.GoTo(constants.GetCampaignWorldVertex()!);
             backend.Step(90, host);
             Locate<PersistenceServiceLocator>(host).Get().UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
-            return new Setup(new Vector2(kilnAt.X, kilnAt.Y), returnButton, explore, new Vector2(plate.xMin + 14, plate.center.Y),
+            return new Setup(new Vector2(kilnAt.X, kilnAt.Y), new Vector2(ottiloAt.X, ottiloAt.Y), returnButton, explore, new Vector2(plate.xMin + 14, plate.center.Y),
                 new Vector2(text.xMin + 130, text.yMax - 14), new Vector2(HeadlessScene.ScreenWidth / 2f, HeadlessScene.ScreenHeight / 2f));
         }
     }
