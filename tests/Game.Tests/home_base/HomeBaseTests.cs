@@ -246,6 +246,26 @@ public sealed class HomeBaseTests : IDisposable
         Assert.Empty(world.game.errors);
     }
 
+    /// <summary>Each hero's structure: its villager speaks on the hero's definition and in the build dialogue, with a line of narration among theirs, and it has its four owner scenes.</summary>
+    [Theory]
+    [InlineData("Kiln", "Ottilo")]
+    [InlineData("Oil Press", "Mabbin")]
+    [InlineData("Beacon Spire", "Sabeth")]
+    public void EveryHerosStructureHasItsVillagersDialogueAndFourScenes(string structureName, string heroName)
+    {
+        World world = Start([structureName]);
+        IHeroStableService stable = world.game.Locate<HeroStableServiceLocator>().Get();
+        Assert.Equal(heroName, stable.GetHero(heroName)!.GetSpeaker()!.GetName());
+        Lodestar.Base.Parameter.Interface.IStructure structure = world.Structure(structureName).GetStructure()!;
+        IReadOnlyList<UIDialogueUnitSequence> dialogue = structure.GetBuildDialogue();
+        Assert.Equal(heroName, dialogue[0].speaker!.Get()!.GetName());
+        Assert.Contains(dialogue, sequence => sequence.speaker is null && sequence.units.Length > 0);
+        Assert.All(new[] { structure.GetReadyToBuildScenario(), structure.GetBuildScenario(), structure.GetWorkScenario(), structure.GetIdleScenario() },
+            scenario => Assert.NotNull(Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<Lodestar.Base.Parameter.Interface.IStructureOwnerScenario>(scenario)));
+        Assert.NotNull(world.Structure(structureName).owner!.model);
+        Assert.Empty(world.game.errors);
+    }
+
     /// <summary>The owner's scene by the structure's state.</summary>
     [Theory]
     [InlineData(false, false, 0, StructureAppointmentType.None, StructureOwnerScene.Hidden)]
