@@ -85,6 +85,34 @@ public class HomeBaseFrameBenchmarks
         bench.Settle(drawer);
     }
 
+    /// <summary>As <see cref="SetupBase"/>, with the three villagers owned and their structures built: Ottilo at work (a craft), Mabbin hammering (an upgrade), Sabeth idle.</summary>
+    [GlobalSetup(Target = nameof(HomeBaseFrameWithOwners))]
+    public void SetupOwners()
+    {
+        SetupBase();
+        Hero.Stable.Interface.IHeroStableService stable = Locate<Hero.Stable.Interface.HeroStableServiceLocator>().Get();
+        IPersistenceService persistence = Locate<PersistenceServiceLocator>().Get();
+        List<StructureInstance> made = new();
+        bench.host.scenes.activeScene.FindComponents(false, made);
+        foreach ((string structure, string hero) in new[] { ("Kiln", "Ottilo"), ("Oil Press", "Mabbin"), ("Beacon Spire", "Sabeth") })
+        {
+            stable.UnlockHero(stable.GetHero(hero)!, null);
+            StructureInstance instance = made.Find(s => s.GetName() == structure)!;
+            persistence.MutateState(new StructureInstance.FinishBuildMutator(instance.GetPersistentStateGuid()));
+        }
+        made.Find(s => s.GetName() == "Kiln")!.SetAppointment(Guid.NewGuid(), Base.Appointment.Interface.StructureAppointmentType.Craft, "Brick");
+        made.Find(s => s.GetName() == "Oil Press")!.StartUpgrade();
+        bench.backend.Step(2, bench.host);
+        foreach (string structure in new[] { "Kiln", "Oil Press", "Beacon Spire" })
+        {
+            if (made.Find(s => s.GetName() == structure)!.owner is not { isShown: true })
+            {
+                throw new InvalidOperationException(structure + "'s owner is not shown");
+            }
+        }
+        bench.Settle(drawer);
+    }
+
     [GlobalSetup(Target = nameof(FloorPlacedByHand))]
     public void SetupFloor()
     {
@@ -120,6 +148,13 @@ public class HomeBaseFrameBenchmarks
 
     [Benchmark]
     public void HomeBaseFrame()
+    {
+        bench.host.RunFrame(1.0 / 60.0, bench.backend);
+        bench.host.rendering.DrawOverlays(drawer);
+    }
+
+    [Benchmark]
+    public void HomeBaseFrameWithOwners()
     {
         bench.host.RunFrame(1.0 / 60.0, bench.backend);
         bench.host.rendering.DrawOverlays(drawer);

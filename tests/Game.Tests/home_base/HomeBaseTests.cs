@@ -21,6 +21,8 @@ using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
 using Lodestar.Quest.Event.Interface;
+using Lodestar.UI.DialogueBox.Implementation;
+using Lodestar.UI.DialogueBox.Interface;
 using Main.Implementation;
 using Main.Interface;
 using UI.StructureNameLabel.Implementation;
@@ -174,30 +176,63 @@ public sealed class HomeBaseTests : IDisposable
         Assert.Empty(world.game.errors);
     }
 
+    /// <summary>
+    /// A hero's structure's life: locked and its owner hidden; owned with its required level, the exclamation
+    /// and the owner waiting by the lot; a tap plays the build dialogue, whose end starts the free first build;
+    /// during it taps are ignored and the owner is hidden; a main-world frame after the build time makes it
+    /// level 1, with the owner idle beside it.
+    /// </summary>
     [Fact]
-    public void AHerosStructureStaysLockedUntilItsHeroIsOwnedAndItsRequiredLevelIsReachedThenATapBuildsIt()
+    public void AHerosStructureUnlocksShowsItsOwnerPlaysItsDialogueThenBuildsAndItsOwnerIdles()
     {
         World world = Start(SmallTemplate);
         StructureInstance kiln = world.Structure("Kiln");
+        StructureOwnerAvatar owner = kiln.owner!;
+        Assert.Equal("Ottilo", owner.model!.GetSceneObject().name);
         Assert.Equal("Empty Lot 2", kiln.shownView!.GetSceneObject().name);
         Assert.True(kiln.IsLocked());
+        Assert.False(owner.isShown);
+        Assert.False(kiln.TryGetActionBubbleSprite(out _));
 
         IHeroStableService stable = world.game.Locate<HeroStableServiceLocator>().Get();
         stable.UnlockHero(stable.GetHero("Ottilo")!, null);
+        world.game.Step();
         Assert.True(kiln.IsLocked());
+        Assert.False(owner.isShown);
         kiln.OnTap(0.1f);
+        Assert.False(world.Dialogue.IsShowingDialogue());
         Assert.Equal(Guid.Empty, kiln.GetAppointmentGuid());
 
         world.persistence.MutateState(new StructureInstance.FinishBuildMutator(world.Structure("Quarry").GetPersistentStateGuid()));
+        world.game.Step();
         Assert.False(kiln.IsLocked());
+        Assert.True(kiln.TryGetActionBubbleSprite(out Engine.Rendering.Sprite? exclamation));
+        Assert.Same(kiln.exclamationActionBubbleSprite, exclamation);
+        Assert.True(owner.isShown);
+        Assert.Equal(StructureOwnerScene.ReadyToBuild, owner.currentScene);
+        Assert.True(Vector3.Distance(kiln.transform.position, ((Behaviour)owner.model!).transform.position) < 2.5f);
 
         kiln.OnTap(0.1f);
+        kiln.OnTap(0.1f);
+        Assert.True(world.Dialogue.IsShowingDialogue());
+        Assert.Equal(Guid.Empty, kiln.GetAppointmentGuid());
+        List<string> lines = world.PlayDialogue();
+        Assert.Equal(4, lines.Count);
+        Assert.Contains(lines, line => line.StartsWith("Ottilo: ", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.StartsWith(": ", StringComparison.Ordinal));
+
         world.game.Step();
         Assert.Equal(StructureAppointmentType.Build, kiln.GetAppointmentType());
+        Guid firstBuild = kiln.GetAppointmentGuid();
         Assert.True(kiln.IsLocked());
+        Assert.False(kiln.TryGetActionBubbleSprite(out _));
+        Assert.False(owner.isShown);
         Assert.Equal("Empty Lot 2", kiln.shownView!.GetSceneObject().name);
         Assert.Equal("Scaffolding 2", kiln.shownScaffolding!.GetSceneObject().name);
         Assert.Null(kiln.shownFoundation);
+        kiln.OnTap(0.1f);
+        Assert.False(world.Dialogue.IsShowingDialogue());
+        Assert.Equal(firstBuild, kiln.GetAppointmentGuid());
 
         world.Clock.Advance(TimeSpan.FromMinutes(2));
         world.game.Step();
@@ -205,6 +240,99 @@ public sealed class HomeBaseTests : IDisposable
         Assert.Equal("Kiln 1", kiln.shownView!.GetSceneObject().name);
         Assert.NotNull(kiln.shownFoundation);
         Assert.False(kiln.IsLocked());
+        world.game.Step();
+        Assert.True(owner.isShown);
+        Assert.Equal(StructureOwnerScene.Idle, owner.currentScene);
+        Assert.Empty(world.game.errors);
+    }
+
+    /// <summary>Each hero's structure: its villager speaks on the hero's definition and in the build dialogue, with a line of narration among theirs, and it has its four owner scenes.</summary>
+    [Theory]
+    [InlineData("Kiln", "Ottilo")]
+    [InlineData("Oil Press", "Mabbin")]
+    [InlineData("Beacon Spire", "Sabeth")]
+    public void EveryHerosStructureHasItsVillagersDialogueAndFourScenes(string structureName, string heroName)
+    {
+        World world = Start([structureName]);
+        IHeroStableService stable = world.game.Locate<HeroStableServiceLocator>().Get();
+        Assert.Equal(heroName, stable.GetHero(heroName)!.GetSpeaker()!.GetName());
+        Lodestar.Base.Parameter.Interface.IStructure structure = world.Structure(structureName).GetStructure()!;
+        IReadOnlyList<UIDialogueUnitSequence> dialogue = structure.GetBuildDialogue();
+        Assert.Equal(heroName, dialogue[0].speaker!.Get()!.GetName());
+        Assert.Contains(dialogue, sequence => sequence.speaker is null && sequence.units.Length > 0);
+        Assert.All(new[] { structure.GetReadyToBuildScenario(), structure.GetBuildScenario(), structure.GetWorkScenario(), structure.GetIdleScenario() },
+            scenario => Assert.NotNull(Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<Lodestar.Base.Parameter.Interface.IStructureOwnerScenario>(scenario)));
+        Assert.NotNull(world.Structure(structureName).owner!.model);
+        Assert.Empty(world.game.errors);
+    }
+
+    /// <summary>The owner's scene by the structure's state.</summary>
+    [Theory]
+    [InlineData(false, false, 0, StructureAppointmentType.None, StructureOwnerScene.Hidden)]
+    [InlineData(false, false, 2, StructureAppointmentType.None, StructureOwnerScene.Hidden)]
+    [InlineData(true, true, 0, StructureAppointmentType.None, StructureOwnerScene.Hidden)]
+    [InlineData(true, true, 0, StructureAppointmentType.Build, StructureOwnerScene.Hidden)]
+    [InlineData(true, false, 0, StructureAppointmentType.None, StructureOwnerScene.ReadyToBuild)]
+    [InlineData(true, false, 1, StructureAppointmentType.Build, StructureOwnerScene.Build)]
+    [InlineData(true, false, 1, StructureAppointmentType.Craft, StructureOwnerScene.Work)]
+    [InlineData(true, false, 3, StructureAppointmentType.None, StructureOwnerScene.Idle)]
+    public void TheOwnersSceneFollowsTheStructuresState(bool owned, bool locked, int level, StructureAppointmentType appointment, StructureOwnerScene scene) =>
+        Assert.Equal(scene, StructureOwnerAvatar.ChooseScene(owned, locked, level, appointment));
+
+    /// <summary>A craft plays the work scene, an upgrade the build scene, each at its own mark and on its own looping player.</summary>
+    [Fact]
+    public void TheOwnerMovesToTheMarkOfEachSceneAndPlaysIt()
+    {
+        World world = Start(SmallTemplate);
+        StructureInstance kiln = world.Structure("Kiln");
+        IHeroStableService stable = world.game.Locate<HeroStableServiceLocator>().Get();
+        stable.UnlockHero(stable.GetHero("Ottilo")!, null);
+        world.persistence.MutateState(new StructureInstance.FinishBuildMutator(kiln.GetPersistentStateGuid()));
+        world.game.Step();
+        StructureOwnerAvatar owner = kiln.owner!;
+        Assert.Equal(StructureOwnerScene.Idle, owner.currentScene);
+
+        kiln.SetAppointment(Guid.NewGuid(), StructureAppointmentType.Craft, "Brick");
+        world.game.Step();
+        Assert.Equal(StructureOwnerScene.Work, owner.currentScene);
+        AssertPlaying(kiln, "Kiln Working", owner);
+
+        kiln.ClearAppointment();
+        kiln.StartUpgrade();
+        world.game.Step();
+        Assert.Equal(StructureOwnerScene.Build, owner.currentScene);
+        AssertPlaying(kiln, "Kiln Hammering", owner);
+        Assert.True(owner.isShown);
+    }
+
+    private static void AssertPlaying(StructureInstance kiln, string scene, StructureOwnerAvatar owner)
+    {
+        List<Lodestar.Base.Parameter.Implementation.StructureOwnerScenario> scenes = new();
+        kiln.scenarioContainer!.sceneObject.GetComponentsInChildren(true, scenes);
+        Lodestar.Base.Parameter.Implementation.StructureOwnerScenario playing = scenes.Single(s => s.director!.isPlaying);
+        Assert.Equal(scene, playing.name);
+        Assert.True(Vector3.Distance(playing.GetTransform()!.position, ((Behaviour)owner.model!).transform.position) < 1e-4f);
+    }
+
+    /// <summary>A hero without a model: no owner, one report naming the hero; the structure still builds after its dialogue.</summary>
+    [Fact]
+    public void AHeroWithoutAModelGetsNoOwnerAndIsReportedOnce()
+    {
+        content = new ContentCopy().Replace("resources/Heroes/Ottilo.blueprint.json", "\"view\": {\n    \"blueprint\": \"blueprints/heroes/Ottilo Model\"\n   },", "");
+        World world = Start(SmallTemplate);
+        StructureInstance kiln = world.Structure("Kiln");
+        Assert.Null(kiln.owner);
+        Assert.Equal([StructureInstance.MissingHeroModelMessage("Ottilo")], world.game.errorMessages);
+        Assert.Equal(0, kiln.GetLevel());
+
+        IHeroStableService stable = world.game.Locate<HeroStableServiceLocator>().Get();
+        stable.UnlockHero(stable.GetHero("Ottilo")!, null);
+        world.persistence.MutateState(new StructureInstance.FinishBuildMutator(world.Structure("Quarry").GetPersistentStateGuid()));
+        world.game.Step(3);
+        kiln.OnTap(0.1f);
+        world.PlayDialogue();
+        Assert.Equal(StructureAppointmentType.Build, kiln.GetAppointmentType());
+        Assert.Single(world.game.errors);
     }
 
     [Fact]
@@ -282,6 +410,7 @@ public sealed class HomeBaseTests : IDisposable
         Assert.False(kiln.IsLocked());
 
         kiln.OnTap(0.1f);
+        second.PlayDialogue();
 
         Assert.Equal(StructureAppointmentType.Build, kiln.GetAppointmentType());
     }
@@ -349,6 +478,30 @@ public sealed class HomeBaseTests : IDisposable
         public void HandleEvent(IQuestEvent gameEvent) => questEvents.Add(currentName + " " + gameEvent.GetProgressDelta());
 
         public void Save() => persistence.UpdateSave(BasePersistenceService.currentSaveStateWrapperFileName);
+
+        public IUIDialogueBoxService Dialogue => game.Locate<UIDialogueBoxServiceLocator>().Get();
+
+        /// <summary>Taps the dialogue through, line by line, as "speaker: text"; the frames advance a quarter second each.</summary>
+        public List<string> PlayDialogue()
+        {
+            List<string> lines = new();
+            UIDialogueBox box = ((UIDialogueBoxService)Dialogue).box!;
+            double before = game.backend.frameSeconds;
+            game.backend.frameSeconds = 0.25;
+            for (int guard = 0; Dialogue.IsShowingDialogue() && guard < 50; guard++)
+            {
+                game.Step();
+                if (!box.IsLineComplete())
+                {
+                    box.OnTap();
+                }
+                lines.Add((box.currentSpeaker?.GetName() ?? string.Empty) + ": " + box.currentLine);
+                box.OnTap();
+            }
+            game.backend.frameSeconds = before;
+            Assert.False(Dialogue.IsShowingDialogue());
+            return lines;
+        }
 
         public void Build(string[] template)
         {

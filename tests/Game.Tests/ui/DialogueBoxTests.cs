@@ -298,6 +298,9 @@ public sealed class DialogueBoxTests : IDisposable
     [Theory]
     [InlineData("Keeper Alm")]
     [InlineData("Brannoc")]
+    [InlineData("Ottilo")]
+    [InlineData("Mabbin")]
+    [InlineData("Sabeth")]
     public void TheShippedSpeakersHaveNamePortraitAndSound(string name)
     {
         IUIDialogueSpeaker speaker = widgets.game.host.content.LoadBlueprint("blueprints/speakers/" + name + " Speaker").Instantiate().GetComponent<IUIDialogueSpeaker>()!;

@@ -28,6 +28,7 @@ using Lodestar.Quest.Event.Interface;
 using Lodestar.Tutorials.Implementation;
 using Lodestar.UI.ActionBubble.Interface;
 using Lodestar.UI.ContextMenu.Foundation.Interface;
+using Lodestar.UI.DialogueBox.Interface;
 using Lodestar.UI.Floater.Implementation;
 using Main.Interface;
 using ObjectViews.Interface;
@@ -56,6 +57,13 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
     public Blueprint? structureNameLabelBlueprint;
     public Blueprint? structureProgressBarBlueprint;
     public AudioTrigger? buildAudioTrigger;
+
+    /// <summary>The owner avatar of a hero's structure, made under the instance.</summary>
+    public Blueprint? structureOwnerAvatar;
+
+    /// <summary>Where the owner's four scenes are made.</summary>
+    public Transform? scenarioContainer;
+    public UIDialogueBoxServiceLocator? dialogueBoxServiceLocator;
 
     public BaseRegistryServiceLocator? baseRegistryServiceLocator;
     public BaseSelectionServiceLocator? baseSelectionServiceLocator;
@@ -97,6 +105,8 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
     private IUIStructureNameLabel? structureNameLabel;
     private IUIStructureProgressBar? structureProgressBar;
     private StructureMoveIndicator? structureMoveIndicator;
+    private StructureOwnerAvatar? ownerAvatar;
+    private bool dialogueRunning;
     private bool isInitialized;
     private bool reportedScaffolding;
     private bool reportedEmptyLot;
@@ -129,6 +139,12 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
 
     public IUIStructureProgressBar? progressBar => structureProgressBar;
 
+    /// <summary>The owner hero beside a hero's structure; none for the others and for a hero without a model.</summary>
+    public StructureOwnerAvatar? owner => ownerAvatar;
+
+    public static string MissingHeroModelMessage(string heroName) =>
+        "Hero '" + heroName + "' has no model; the owner of its structure is not shown.";
+
     public void Initialize(IStructure structure, Vector3 position, Guid? persistenceGuid)
     {
         transform.position = position;
@@ -144,6 +160,10 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
         }
         functions.Clear();
         functions.AddRange(structure.GetFunctions());
+        if (ownerHero is not null)
+        {
+            CreateOwner(structure, ownerHero);
+        }
         CopyTutorialTarget();
         if (actionBubbleBlueprint is not null && actionBubbleAnchor is not null)
         {
@@ -280,9 +300,52 @@ public sealed partial class StructureInstance : Behaviour, IStructureInstance,
             selection?.SetSelectedStructure(this);
             return;
         }
-        // the first build of a hero's structure; its dialogue comes before it once the dialogue box exists
+        // the first build of a hero's structure, after its dialogue; taps during the dialogue start no second one
+        if (dialogueRunning)
+        {
+            return;
+        }
+        if (dialogueBoxServiceLocator is null || structure!.GetBuildDialogue().Count == 0)
+        {
+            StartUpgrade();
+            return;
+        }
+        dialogueRunning = true;
+        dialogueBoxServiceLocator.Get().ShowDialogue(structure.GetBuildDialogue(), OnBuildDialogueFinished);
+    }
+
+    private void OnBuildDialogueFinished()
+    {
+        dialogueRunning = false;
+        // the structure may have gone, or been built another way, while the dialogue ran
+        if (this.IsDestroyedOrPending() || GetLevel() > 0 || IsLocked())
+        {
+            return;
+        }
         StartUpgrade();
     }
+
+    private void CreateOwner(IStructure structure, IHero hero)
+    {
+        if (hero.GetView() is null)
+        {
+            Fail(MissingHeroModelMessage(hero.GetName()));
+            return;
+        }
+        if (structureOwnerAvatar is null)
+        {
+            return;
+        }
+        IStructureOwnerScenario? readyToBuild = CreateScenario(structure.GetReadyToBuildScenario());
+        IStructureOwnerScenario? build = CreateScenario(structure.GetBuildScenario());
+        IStructureOwnerScenario? work = CreateScenario(structure.GetWorkScenario());
+        IStructureOwnerScenario? idle = CreateScenario(structure.GetIdleScenario());
+        ownerAvatar = structureOwnerAvatar.Instantiate(sceneObject).GetComponent<StructureOwnerAvatar>();
+        ownerAvatar?.Initialize(hero, this, readyToBuild, build, work, idle);
+    }
+
+    private IStructureOwnerScenario? CreateScenario(Blueprint? blueprint) =>
+        blueprint?.Instantiate(scenarioContainer?.sceneObject ?? sceneObject).GetComponent<IStructureOwnerScenario>();
 
     public void StartUpgrade()
     {

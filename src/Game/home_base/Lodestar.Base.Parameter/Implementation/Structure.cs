@@ -10,6 +10,7 @@ using Lodestar.Base.Parameter.Interface;
 using Lodestar.Durations.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.ParameterRegistry.Interface;
+using Lodestar.UI.DialogueBox.Interface;
 using ObjectViews.Interface;
 
 namespace Lodestar.Base.Parameter.Implementation;
@@ -26,6 +27,15 @@ public sealed class Structure : Behaviour, IStructure
     public int levelsPerViewChange = 5;
     public List<StructureLevelRequirement> levelRequirements = new();
     public bool canBeBuilt = true;
+
+    /// <summary>The owner's scenes, each a blueprint with a <see cref="StructureOwnerScenario"/> on its root.</summary>
+    public Blueprint? readyToBuildScenario;
+    public Blueprint? buildScenario;
+    public Blueprint? workScenario;
+    public Blueprint? idleScenario;
+
+    /// <summary>Played before the first build of a hero's structure.</summary>
+    public List<UIDialogueUnitSequence> buildDialogue = new();
     public int gridSize;
 
     /// <summary>View blueprints, each with an <see cref="ObjectViewReference"/> on its root, by view index.</summary>
@@ -111,6 +121,16 @@ public sealed class Structure : Behaviour, IStructure
     public bool CanBeBuilt() => canBeBuilt;
 
     public SceneObject GetSceneObject() => sceneObject;
+
+    public IReadOnlyList<UIDialogueUnitSequence> GetBuildDialogue() => buildDialogue;
+
+    public Blueprint? GetReadyToBuildScenario() => readyToBuildScenario;
+
+    public Blueprint? GetBuildScenario() => buildScenario;
+
+    public Blueprint? GetWorkScenario() => workScenario;
+
+    public Blueprint? GetIdleScenario() => idleScenario;
 
     /// <summary>The hero whose structure this is: the one the level-1 requirement names; none for the others.</summary>
     public IHero? GetOwnerHero() => TryGetLevelRequirement(1, out IStructureLevelRequirement? first) ? first.GetRequiredHero() : null;

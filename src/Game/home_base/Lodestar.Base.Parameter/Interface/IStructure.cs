@@ -8,6 +8,7 @@ using Hero.Parameter.Interface;
 using Lodestar.Base.Function.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Foundation.Interface;
+using Lodestar.UI.DialogueBox.Interface;
 using ObjectViews.Interface;
 
 namespace Lodestar.Base.Parameter.Interface;
@@ -46,6 +47,18 @@ public interface IStructure : IEngineObject
     BoxCollider? GetBoundingBox();
 
     bool CanBeBuilt();
+
+    /// <summary>The dialogue played before the first build of a hero's structure; may be empty.</summary>
+    IReadOnlyList<UIDialogueUnitSequence> GetBuildDialogue();
+
+    /// <summary>The owner's four scenes, blueprints with an <see cref="IStructureOwnerScenario"/> on their roots; each may be none.</summary>
+    Blueprint? GetReadyToBuildScenario();
+
+    Blueprint? GetBuildScenario();
+
+    Blueprint? GetWorkScenario();
+
+    Blueprint? GetIdleScenario();
 
     /// <summary>The definition's object; its name is the argument of build-structure quest events.</summary>
     SceneObject GetSceneObject();
