@@ -63,6 +63,10 @@ public sealed class FullDiskPlaythroughTests
                 else if (frame == 700)
                 {
                     File.Delete(filler!);
+                    // a transaction the database could not roll back on the full disk must not be left for the
+                    // finalizer thread, whose clean-up of it throws and ends the process
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
                 }
                 after += scripted.isFinished && frame > 700 ? 1 : 0;
             }

@@ -1,4 +1,6 @@
 using System;
+using System.Collections;
+using System.Reflection;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json.Serialization.Metadata;
@@ -179,6 +181,7 @@ public sealed class DocStorePersistenceService : BasePersistenceService
             {
                 // a rollback on a full disk can fail in its turn; the write's own fault is the one told, and the
                 // database is closed and opened again from its file at the next write
+                LeaveFailedTransactions(target);
             }
             throw;
         }
@@ -189,7 +192,49 @@ public sealed class DocStorePersistenceService : BasePersistenceService
         LiteDatabase? open = database;
         database = null;
         databasePath = null;
-        open?.Dispose();
+        try
+        {
+            open?.Dispose();
+        }
+        catch (Exception closing) when (closing is LiteException or IOException && open is not null && hasFailedTransactions)
+        {
+            // the pages of a transaction that could not be rolled back cannot be given back either; what is on
+            // disk is read again at the next write
+        }
+        hasFailedTransactions = false;
+    }
+
+    /// <summary>Set when a transaction could not be rolled back, until the database is closed.</summary>
+    private bool hasFailedTransactions;
+
+    /// <summary>
+    /// The database library finalizes a transaction it could not roll back on the finalizer thread, where its clean-up
+    /// throws and ends the process. Such transactions are taken off the finalizer's list here: the database they
+    /// belong to is closed after the failed write, and the next write opens the file again as it is on disk.
+    /// </summary>
+    private void LeaveFailedTransactions(LiteDatabase target)
+    {
+        hasFailedTransactions = true;
+        const BindingFlags Hidden = BindingFlags.Instance | BindingFlags.NonPublic;
+        object? engine = typeof(LiteDatabase).GetField("_engine", Hidden)?.GetValue(target);
+        object? monitor = engine?.GetType().GetField("_monitor", Hidden)?.GetValue(engine);
+        if (monitor is null)
+        {
+            return;
+        }
+        foreach (FieldInfo field in monitor.GetType().GetFields(Hidden))
+        {
+            if (field.GetValue(monitor) is IDictionary transactions)
+            {
+                foreach (object? transaction in transactions.Values)
+                {
+                    if (transaction is not null)
+                    {
+                        GC.SuppressFinalize(transaction);
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>False when there is no room for the copy (a full disk): the file is then opened as it is.</summary>
