@@ -21,8 +21,8 @@ using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
 using Lodestar.UI.Menu.Implementation;
 using Xunit;
 using Xunit.Abstractions;
-using RL = Raylib_cs;
 
+using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -246,8 +246,6 @@ public sealed class CommonMenusWindowTests : IDisposable
 
     private static int DarkInk(Picture p, Rect r) => Count(p, r, c => c.R < 140 && c.G < 130 && c.B < 120);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(Centre(r), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>The share of points on a 3-pixel lattice over the rectangle whose colours differ by more than 60.</summary>
     private static double Difference(Picture a, Picture b, Rect r)

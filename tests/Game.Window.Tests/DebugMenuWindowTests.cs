@@ -8,7 +8,6 @@ using Engine.Scenes;
 using Engine.UI;
 using Xunit;
 using Xunit.Abstractions;
-using RL = Raylib_cs;
 
 using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
@@ -162,8 +161,6 @@ public sealed class DebugMenuWindowTests : IDisposable
     // the debug aids' light text (#F7F1E3)
     private static int Light(Picture picture, Rect r) => Count(picture, r, c => c.R > 200 && c.G > 195 && c.B > 180);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 

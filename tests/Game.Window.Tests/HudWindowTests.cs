@@ -105,8 +105,6 @@ public sealed class HudWindowTests : IDisposable
 
     private static int Face(Picture picture, Rect r) => Count(picture, r, c => c.R > 240 && c.G > 230 && c.B > 210);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>
     /// The centre of the pixels of the Timber icon's bark (#8B5A2B, #6B4423) that a grab has and the calm board had not,

@@ -8,7 +8,6 @@ using Engine.UI;
 using UI.HUD.Implementation;
 using Xunit;
 using Xunit.Abstractions;
-using RL = Raylib_cs;
 
 using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
@@ -112,8 +111,6 @@ public sealed class VoyagesWindowTests : IDisposable
 
     private static int Cream(Picture p, Rect r) => Count(p, r, c => c.R > 245 && c.G > 238 && c.B > 218);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(Centre(r), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>The share of points on a 6-pixel lattice over the rectangle whose colours differ by more than 60.</summary>
     private static double Difference(Picture a, Picture b, Rect r)

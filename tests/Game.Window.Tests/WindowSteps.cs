@@ -3,8 +3,10 @@ using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Engine.Rendering;
 using Xunit;
 using Xunit.Abstractions;
+using RL = Raylib_cs;
 
 using static Game.Window.Tests.XInput;
 
@@ -23,6 +25,10 @@ internal static class WindowSteps
         Pause(150);
         Xdotool(display, "click", "1");
     }
+
+    /// <summary>Pixels of the picture inside a screen rectangle (origin bottom left) that pass <paramref name="test"/>.</summary>
+    public static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
+        picture.Count(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>Grabs the window into the screens folder and names the kept file in the test's output.</summary>
     public static Picture Grab(ITestOutputHelper output, Display display, string window, string label)
