@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine.Content;
 using Engine.Device;
 using Engine.Hosting;
@@ -22,8 +21,8 @@ using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
 using Lodestar.UI.Menu.Implementation;
 using Xunit;
 using Xunit.Abstractions;
-using RL = Raylib_cs;
 
+using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -37,8 +36,6 @@ namespace Game.Window.Tests;
 /// </summary>
 public sealed class CommonMenusWindowTests : IDisposable
 {
-    private static readonly TimeSpan StageLimit = TimeSpan.FromSeconds(20);
-
     private readonly ITestOutputHelper output;
     private readonly TempDirectory data = new("menus");
 
@@ -249,8 +246,6 @@ public sealed class CommonMenusWindowTests : IDisposable
 
     private static int DarkInk(Picture p, Rect r) => Count(p, r, c => c.R < 140 && c.G < 130 && c.B < 120);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(Centre(r), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>The share of points on a 3-pixel lattice over the rectangle whose colours differ by more than 60.</summary>
     private static double Difference(Picture a, Picture b, Rect r)
@@ -274,58 +269,15 @@ public sealed class CommonMenusWindowTests : IDisposable
 
     private static void Tap(Display display, string window, Vector2 at)
     {
-        MoveTo(display, window, at);
-        Pause(150);
-        Xdotool(display, "click", "1");
+        WindowSteps.Tap(display, window, at);
         Pause(150);
     }
 
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
-    private Picture WaitForPicture(Display display, string window, GameProcess game, string label, Func<Picture, bool> test, string what)
-    {
-        Stopwatch waited = Stopwatch.StartNew();
-        while (true)
-        {
-            Pause(250);
-            Picture grab = Grab(display, window, label);
-            if (test(grab))
-            {
-                grab.Dispose();
-                Pause(400);
-                return Grab(display, window, label);
-            }
-            grab.Dispose();
-            Assert.False(game.hasExited, "the game ended while waiting for " + what + ":\n" + game.log);
-            Assert.True(waited.Elapsed < StageLimit, "the window never showed " + what + ":\n" + game.log);
-        }
-    }
+    private Picture WaitForPicture(Display display, string window, GameProcess game, string label, Func<Picture, bool> test, string what) =>
+        WindowSteps.WaitForPicture(output, display, window, game, label, test, what, pollMs: 250, settleMs: 400);
 
-    private static void WaitForSave(GameProcess game, string folder, string what, string pattern)
-    {
-        Stopwatch waited = Stopwatch.StartNew();
-        while (true)
-        {
-            string save = string.Empty;
-            try
-            {
-                save = FirstBoardLayout.StateFile(folder);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException)
-            {
-            }
-            if (Regex.IsMatch(save, pattern))
-            {
-                return;
-            }
-            Assert.False(game.hasExited, "the game ended while waiting for " + what + ":\n" + game.log);
-            Assert.True(waited.Elapsed < StageLimit, "the save did not show " + what + ":\n" + save + "\n" + game.log);
-            Pause(50);
-        }
-    }
+    private static void WaitForSave(GameProcess game, string folder, string what, string pattern) =>
+        WindowSteps.WaitForSave(game, folder, what, pattern, pollMs: 50);
 }

@@ -8,8 +8,8 @@ using Engine.Scenes;
 using Engine.UI;
 using Xunit;
 using Xunit.Abstractions;
-using RL = Raylib_cs;
 
+using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -161,45 +161,11 @@ public sealed class DebugMenuWindowTests : IDisposable
     // the debug aids' light text (#F7F1E3)
     private static int Light(Picture picture, Rect r) => Count(picture, r, c => c.R > 200 && c.G > 195 && c.B > 180);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
-    private static void Tap(Display display, string window, Vector2 at)
-    {
-        MoveTo(display, window, at);
-        Pause(150);
-        Xdotool(display, "click", "1");
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
-
-    private static void WaitForSave(GameProcess game, string folder, string pattern)
-    {
-        Stopwatch waited = Stopwatch.StartNew();
-        while (true)
-        {
-            string save = string.Empty;
-            try
-            {
-                save = FirstBoardLayout.StateFile(folder);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException)
-            {
-            }
-            if (Regex.IsMatch(save, pattern))
-            {
-                return;
-            }
-            Assert.False(game.hasExited, "the game ended while waiting for the save:\n" + game.log);
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), "the save did not show " + pattern + ":\n" + save + "\n" + game.log);
-            Pause(50);
-        }
-    }
+    private static void WaitForSave(GameProcess game, string folder, string pattern) =>
+        WindowSteps.WaitForSave(game, folder, pattern, pattern, pollMs: 50);
 
     /// <summary>Screen rectangles and points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless.</summary>
     private sealed record Spots(Vector2 accept, Vector2 terms, Rect tabs, Rect buttons, Vector2 consoleButton, Rect fps, Rect rows, Rect stackTrace, Rect timber)

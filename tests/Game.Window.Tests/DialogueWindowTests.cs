@@ -129,12 +129,7 @@ public sealed class DialogueWindowTests
     /// <summary>Dark-brown pixels (typed text) in a box of 240 × 40 around the point.</summary>
     private static int Ink(Picture picture, Vector2 at) => picture.Count(at, 120, 20, c => c.R + c.G + c.B < 450 && c.R > c.B + 40);
 
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
     /// <summary>Points (origin bottom left) of a 1280×720 window, from the same scene booted headless.</summary>
     private readonly record struct Layout(Vector2 plateEdge, Vector2 portrait, Vector2 textStart, Vector2 textEnd, Vector2 centre)

@@ -4,7 +4,6 @@ using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -12,6 +11,7 @@ using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
 
+using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -105,8 +105,6 @@ public sealed class HudWindowTests : IDisposable
 
     private static int Face(Picture picture, Rect r) => Count(picture, r, c => c.R > 240 && c.G > 230 && c.B > 210);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(new Vector2(r.x + (r.width / 2f), r.y + (r.height / 2f)), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>
     /// The centre of the pixels of the Timber icon's bark (#8B5A2B, #6B4423) that a grab has and the calm board had not,
@@ -149,43 +147,10 @@ public sealed class HudWindowTests : IDisposable
     private static bool Inside(Rect r, Vector2 at, float margin) =>
         at.X >= r.x - margin && at.X <= r.x + r.width + margin && at.Y >= r.y - margin && at.Y <= r.y + r.height + margin;
 
-    /// <summary>A tap as a touchpad makes it: press and release in one go, no delay.</summary>
-    private static void Tap(Display display, string window, Vector2 at)
-    {
-        MoveTo(display, window, at);
-        Pause(150);
-        Xdotool(display, "click", "1");
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
-
-    private static void WaitForSave(GameProcess game, string folder, string pattern)
-    {
-        Stopwatch waited = Stopwatch.StartNew();
-        while (true)
-        {
-            string save = string.Empty;
-            try
-            {
-                save = FirstBoardLayout.StateFile(folder);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException)
-            {
-            }
-            if (Regex.IsMatch(save, pattern))
-            {
-                return;
-            }
-            Assert.False(game.hasExited, "the game ended while waiting for the save:\n" + game.log);
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), "the save did not show " + pattern + ":\n" + save + "\n" + game.log);
-            Pause(100);
-        }
-    }
+    private static void WaitForSave(GameProcess game, string folder, string pattern) =>
+        WindowSteps.WaitForSave(game, folder, pattern, pattern, pollMs: 100);
 
     /// <summary>Screen rectangles and points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless.</summary>
     private sealed record Spots(Vector2 accept, Vector2 twig, Vector2 boardTop, Vector2 boardRight, Dictionary<string, Rect> counters, Rect timberPill, Rect name, Rect level)

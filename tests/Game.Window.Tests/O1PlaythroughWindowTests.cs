@@ -10,6 +10,7 @@ using Xunit;
 using Xunit.Abstractions;
 using RL = Raylib_cs;
 
+using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -221,20 +222,7 @@ public sealed class O1PlaythroughWindowTests : IDisposable
         }
     }
 
-    /// <summary>A tap as a touchpad makes it: press and release in one go, no delay.</summary>
-    private static void Tap(Display display, string window, Vector2 at)
-    {
-        MoveTo(display, window, at);
-        Pause(150);
-        Xdotool(display, "click", "1");
-    }
-
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
     /// <summary>Waits until the save matches every pattern; fails with the save and the log after <see cref="StageLimit"/>.</summary>
     private static void WaitForSave(GameProcess game, string folder, string what, params string[] patterns)

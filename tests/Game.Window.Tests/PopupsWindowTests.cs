@@ -122,12 +122,7 @@ public sealed class PopupsWindowTests
     /// <summary>Dark pixels (text) in a box of 300 × 120 around the point.</summary>
     private static int Ink(Picture picture, Vector2 at) => picture.Count(at, 150, 60, c => c.R + c.G + c.B < 450);
 
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
     /// <summary>Points (origin bottom left) of a 1280×720 window, from the same scene booted headless.</summary>
     private readonly record struct Layout(Vector2 firstRow, Vector2 lastRow, Vector2 firstRowFace, Vector2 lastRowFace, Vector2 text, Vector2 close, Vector2 ribbon, Vector2 continueButton)

@@ -1,17 +1,15 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using UI.HUD.Implementation;
 using Xunit;
 using Xunit.Abstractions;
-using RL = Raylib_cs;
 
+using static Game.Window.Tests.WindowSteps;
 using static Game.Window.Tests.XInput;
 
 namespace Game.Window.Tests;
@@ -25,8 +23,6 @@ namespace Game.Window.Tests;
 /// </summary>
 public sealed class VoyagesWindowTests : IDisposable
 {
-    private static readonly TimeSpan StageLimit = TimeSpan.FromSeconds(20);
-
     private readonly ITestOutputHelper output;
     private readonly TempDirectory data = new("voyages");
 
@@ -115,8 +111,6 @@ public sealed class VoyagesWindowTests : IDisposable
 
     private static int Cream(Picture p, Rect r) => Count(p, r, c => c.R > 245 && c.G > 238 && c.B > 218);
 
-    private static int Count(Picture picture, Rect r, Func<RL.Color, bool> test) =>
-        picture.Count(Centre(r), (int)(r.width / 2f), (int)(r.height / 2f), test);
 
     /// <summary>The share of points on a 6-pixel lattice over the rectangle whose colours differ by more than 60.</summary>
     private static double Difference(Picture a, Picture b, Rect r)
@@ -138,64 +132,13 @@ public sealed class VoyagesWindowTests : IDisposable
 
     private static Vector2 Centre(Rect r) => new(r.x + (r.width / 2f), r.y + (r.height / 2f));
 
-    /// <summary>A tap as a touchpad makes it: press and release in one go, no delay.</summary>
-    private static void Tap(Display display, string window, Vector2 at)
-    {
-        MoveTo(display, window, at);
-        Pause(150);
-        Xdotool(display, "click", "1");
-    }
+    private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
-    private Picture Grab(Display display, string window, string label)
-    {
-        string png = ScreenGrab.Take(display, window, Path.Combine(GameProcess.ScreensFolder, label + ".png"));
-        output.WriteLine("kept " + png);
-        return new Picture(png);
-    }
+    private Picture WaitForPicture(Display display, string window, GameProcess game, string label, Func<Picture, bool> test, string what) =>
+        WindowSteps.WaitForPicture(output, display, window, game, label, test, what, pollMs: 300, settleMs: 500);
 
-    /// <summary>Grabs until a grab passes <paramref name="test"/>, and keeps that one; fails after <see cref="StageLimit"/>.</summary>
-    private Picture WaitForPicture(Display display, string window, GameProcess game, string label, Func<Picture, bool> test, string what)
-    {
-        Stopwatch waited = Stopwatch.StartNew();
-        while (true)
-        {
-            Pause(300);
-            Picture grab = Grab(display, window, label);
-            if (test(grab))
-            {
-                // the last frames of a switch settle before the kept grab is judged
-                grab.Dispose();
-                Pause(500);
-                return Grab(display, window, label);
-            }
-            grab.Dispose();
-            Assert.False(game.hasExited, "the game ended while waiting for " + what + ":\n" + game.log);
-            Assert.True(waited.Elapsed < StageLimit, "the window never showed " + what + ":\n" + game.log);
-        }
-    }
-
-    private static void WaitForSave(GameProcess game, string folder, string what, string pattern)
-    {
-        Stopwatch waited = Stopwatch.StartNew();
-        while (true)
-        {
-            string save = string.Empty;
-            try
-            {
-                save = FirstBoardLayout.StateFile(folder);
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException)
-            {
-            }
-            if (Regex.IsMatch(save, pattern))
-            {
-                return;
-            }
-            Assert.False(game.hasExited, "the game ended while waiting for " + what + ":\n" + game.log);
-            Assert.True(waited.Elapsed < StageLimit, "the save did not show " + what + ":\n" + save + "\n" + game.log);
-            Pause(100);
-        }
-    }
+    private static void WaitForSave(GameProcess game, string folder, string what, string pattern) =>
+        WindowSteps.WaitForSave(game, folder, what, pattern, pollMs: 100);
 
     /// <summary>Screen rectangles (origin bottom left) of a 1280×720 window, from the shipped start-up run headless.</summary>
     private sealed record Spots(
