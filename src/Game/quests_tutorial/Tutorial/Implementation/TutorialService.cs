@@ -57,6 +57,11 @@ public sealed class TutorialService : BasePersistenceClientService, ITutorialSer
         }
     }
 
+    public void ShowArrowSequence(IReadOnlyList<string> targetTags)
+    {
+        // The arrows themselves arrive with the tutorial overlays.
+    }
+
     public void PopulateTutorialCanvasLayer()
     {
         RectTransform? layer = tutorialLayerLocator?.Get()?.GetRectTransform();

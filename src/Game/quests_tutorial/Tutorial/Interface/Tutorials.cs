@@ -24,6 +24,9 @@ public interface ITutorialService : IService
     void PopulateTutorialCanvasLayer();
 
     TutorialStatus GetStatus(string tutorialName);
+
+    /// <summary>Points arrows at the targets carrying these tags, one after the other.</summary>
+    void ShowArrowSequence(IReadOnlyList<string> targetTags);
 }
 
 public interface ITutorial
