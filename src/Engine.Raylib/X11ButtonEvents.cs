@@ -16,8 +16,11 @@ namespace Engine.Raylib;
 /// Raw events carry no pointer position, so the window's own pointer motion is read on the same
 /// connection, in order with them: a press is placed where the last motion before it left the
 /// pointer. While a button is held the window's client has the pointer grabbed and no motion reaches
-/// another connection, so a release is placed where the next motion after it was seen, or, with none,
-/// where the pointer stands when the events are read (the release's place, unless it moved on after).
+/// another connection, so a release (or a press while another button is held) is placed where the
+/// next motion after it was seen, or, with none, where the server says the pointer stands when the
+/// events are read (the release's place, unless it moved on after). Every place comes from this
+/// connection: the window's own client reads the same events at its own time, often a little behind,
+/// so its pointer may still stand where a flick began, or before it.
 /// </summary>
 internal sealed unsafe class X11ButtonEvents : IDisposable
 {
@@ -38,7 +41,8 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     private readonly IntPtr display;
     private readonly int opcode;
     private readonly IntPtr window;
-    private readonly List<int> unplacedReleases = new();
+    private readonly List<int> unplaced = new();
+    private readonly bool[] held = new bool[3];
     private Vector2? lastPointer;
     private bool disposed;
 
@@ -51,17 +55,25 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     }
 
     /// <summary>The event source for the window of this process, or null where there is none to be had.</summary>
-    public static X11ButtonEvents? TryOpen()
+    public static X11ButtonEvents? TryOpen() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name ? TryOpen(name, Environment.ProcessId) : null;
+
+    /// <summary>The event source for the window of process <paramref name="pid"/> on the X display <paramref name="displayName"/>, or null.</summary>
+    internal static X11ButtonEvents? TryOpen(string displayName, int pid)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Functions.TryLoad(out Functions? functions))
+        if (!Functions.TryLoad(out Functions? functions))
         {
             return null;
         }
-        IntPtr display = functions.openDisplay(IntPtr.Zero);
+        IntPtr display;
+        fixed (byte* name = System.Text.Encoding.UTF8.GetBytes(displayName + "\0"))
+        {
+            display = functions.openDisplay((IntPtr)name);
+        }
         if (display == IntPtr.Zero)
         {
             return null;
@@ -69,7 +81,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         X11ButtonEvents? events = null;
         try
         {
-            events = Open(functions, display);
+            events = Open(functions, display, pid);
             return events;
         }
         finally
@@ -84,7 +96,8 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
     /// <summary>
     /// Adds the presses and releases that arrived since the last call, each with where it was made in
     /// window pixels from the top left: button 0 left, 1 right, 2 middle. <paramref name="pointer"/> is
-    /// where the window's pointer stands now, a point outside the window while it is not over it.
+    /// where the window's pointer stood when its client last read it; it stands in only where the
+    /// server cannot say where the pointer is (on another screen).
     /// </summary>
     public void Drain(List<(int button, bool down, Vector2 position)> into, Vector2 pointer)
     {
@@ -92,8 +105,9 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         {
             return;
         }
-        Vector2 at = lastPointer ?? pointer;
-        unplacedReleases.Clear();
+        // where this connection last saw the pointer; unknown at first and after a frame that ended with a button held
+        Vector2? at = lastPointer;
+        unplaced.Clear();
         // an XEvent is a union of 24 longs
         long* xevent = stackalloc long[24];
         while (x.pending(display) > 0)
@@ -107,7 +121,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 if ((IntPtr)xevent[4] == window)
                 {
                     at = new Vector2(((int*)xevent)[16], ((int*)xevent)[17]);
-                    PlaceReleases(into, at);
+                    Place(into, at.Value);
                 }
                 continue;
             }
@@ -128,27 +142,49 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 };
                 if (button >= 0)
                 {
-                    if (evtype == XIRawButtonRelease)
+                    bool down = evtype == XIRawButtonPress;
+                    if (!down || AnyHeld())
                     {
-                        unplacedReleases.Add(into.Count);
+                        // under a grab: no motion tells this connection where the pointer went
+                        unplaced.Add(into.Count);
                     }
-                    into.Add((button, evtype == XIRawButtonPress, at));
+                    held[button] = down;
+                    at ??= QueryPointer() ?? pointer;
+                    into.Add((button, down, at.Value));
                 }
             }
             x.freeEventData(display, cookie);
         }
-        PlaceReleases(into, pointer);
-        // the pointer's moves under a grab never reach this connection: the next press starts from where it is now
-        lastPointer = pointer;
+        if (unplaced.Count > 0)
+        {
+            at = QueryPointer() ?? pointer;
+            Place(into, at.Value);
+        }
+        // while a button is held the pointer's moves never reach this connection: the next place is asked for
+        lastPointer = AnyHeld() ? null : at;
     }
 
-    private void PlaceReleases(List<(int button, bool down, Vector2 position)> into, Vector2 at)
+    private bool AnyHeld() => held[0] || held[1] || held[2];
+
+    private void Place(List<(int button, bool down, Vector2 position)> into, Vector2 at)
     {
-        foreach (int index in unplacedReleases)
+        foreach (int index in unplaced)
         {
-            into[index] = (into[index].button, false, at);
+            into[index] = (into[index].button, into[index].down, at);
         }
-        unplacedReleases.Clear();
+        unplaced.Clear();
+    }
+
+    /// <summary>Where the server says the pointer stands now, in window pixels from the top left; null while it is on another screen.</summary>
+    private Vector2? QueryPointer()
+    {
+        IntPtr root, child;
+        int rootX, rootY, windowX, windowY;
+        uint mask;
+        // a round trip: the answer is no older than any event read so far
+        return x.queryPointer(display, window, &root, &child, &rootX, &rootY, &windowX, &windowY, &mask) != 0
+            ? new Vector2(windowX, windowY)
+            : null;
     }
 
     public void Dispose()
@@ -160,7 +196,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         }
     }
 
-    private static X11ButtonEvents? Open(Functions x, IntPtr display)
+    private static X11ButtonEvents? Open(Functions x, IntPtr display, int pid)
     {
         int opcode, firstEvent, firstError;
         fixed (byte* name = "XInputExtension"u8)
@@ -177,7 +213,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
             return null;
         }
         IntPtr root = x.defaultRootWindow(display);
-        IntPtr window = FindWindowOf(x, display, root, Environment.ProcessId);
+        IntPtr window = FindWindowOf(x, display, root, pid);
         if (window == IntPtr.Zero)
         {
             // the window is not on this display (a Wayland session, say): its buttons stay raylib's
@@ -325,6 +361,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
         public delegate* unmanaged<IntPtr, int*, int*, int> queryVersion;
         public delegate* unmanaged<IntPtr, IntPtr, EventMask*, int, int> selectEvents;
         public delegate* unmanaged<IntPtr, IntPtr, nint, int> selectInput;
+        public delegate* unmanaged<IntPtr, IntPtr, IntPtr*, IntPtr*, int*, int*, int*, int*, uint*, int> queryPointer;
 
         public static bool TryLoad([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Functions? functions)
         {
@@ -343,7 +380,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
                 Find(xlib, "XNextEvent", out IntPtr p10) & Find(xlib, "XGetEventData", out IntPtr p11) &
                 Find(xlib, "XFreeEventData", out IntPtr p12) & Find(xlib, "XSetErrorHandler", out IntPtr p13) &
                 Find(xi, "XIQueryVersion", out IntPtr p14) & Find(xi, "XISelectEvents", out IntPtr p15) &
-                Find(xlib, "XSelectInput", out IntPtr p16);
+                Find(xlib, "XSelectInput", out IntPtr p16) & Find(xlib, "XQueryPointer", out IntPtr p17);
             if (!found)
             {
                 return false;
@@ -365,6 +402,7 @@ internal sealed unsafe class X11ButtonEvents : IDisposable
             f.queryVersion = (delegate* unmanaged<IntPtr, int*, int*, int>)p14;
             f.selectEvents = (delegate* unmanaged<IntPtr, IntPtr, EventMask*, int, int>)p15;
             f.selectInput = (delegate* unmanaged<IntPtr, IntPtr, nint, int>)p16;
+            f.queryPointer = (delegate* unmanaged<IntPtr, IntPtr, IntPtr*, IntPtr*, int*, int*, int*, int*, uint*, int>)p17;
             functions = f;
             return true;
         }
