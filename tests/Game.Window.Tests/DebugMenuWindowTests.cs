@@ -3,9 +3,12 @@ using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Lodestar.Navigation.Interface;
+using Lodestar.UI.Menu.Implementation;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -16,11 +19,12 @@ namespace Game.Window.Tests;
 
 /// <summary>
 /// The debug aids in a real window, tried with real clicks as a new developer would, on a copy of the content whose
-/// terms-of-service address is empty and whose constants name no stone item: Terms on the agreements menu (refused
-/// with a warning, which the console does not list), Accept; the debug menu: Get, "+10000 wood" (the Timber counter
-/// and the save agree), Skip, "+1 hour" (the save's advanced time an hour on), Misc, "Toggle FPS" twice (the counter
-/// goes and comes back), Get, "+10000 stone" (refused: no stone item); then the HUD's console button, and a click on
-/// the refusal's row shows its stack trace. Grabs are kept under lodestar-screens/&lt;checkout&gt;/debug-*.png.
+/// terms-of-service address is empty and whose constants name no stone item: Accept; Terms in the settings, opened
+/// from the HUD's player widget (no address, so nothing is opened: reported as an error, which the console lists
+/// first), Confirm and Close; the debug menu: Get, "+10000 wood" (the Timber counter and the save agree), Skip,
+/// "+1 hour" (the save's advanced time an hour on), Misc, "Toggle FPS" twice (the counter goes and comes back), Get,
+/// "+10000 stone" (refused: no stone item); then the HUD's console button, and a click on the refusal's row, the
+/// second, shows its stack trace. Grabs are kept under lodestar-screens/&lt;checkout&gt;/debug-*.png.
 /// </summary>
 public sealed class DebugMenuWindowTests : IDisposable
 {
@@ -47,11 +51,18 @@ public sealed class DebugMenuWindowTests : IDisposable
         string window = FindWindow(display, game);
         game.WaitForStartup();
         Pause(1500);
-        Tap(display, window, spots.terms);
-        Pause(400);
         FirstBoardLayout.Accept(display, window, spots.accept, folder);
-        Assert.Contains("The terms of service page is not opened", game.log, StringComparison.Ordinal);
-        Pause(500);
+        Tap(display, window, spots.widget);
+        WaitForPicture(output, display, window, game, "debug-0-account", p => Cream(p, spots.accountPanel) > 20000, "the account menu", pollMs: 200, settleMs: 300).Dispose();
+        Tap(display, window, spots.settingsButton);
+        WaitForPicture(output, display, window, game, "debug-0-settings", p => Cream(p, spots.settingsPanel) > 30000, "the settings", pollMs: 200, settleMs: 300).Dispose();
+        Tap(display, window, spots.settingsTerms);
+        WaitForLog(game, UISettingsMenu.NoTermsOfServiceMessage);
+        Tap(display, window, spots.confirmSettings.center);
+        // the account panel stands where Confirm was
+        WaitForPicture(output, display, window, game, "debug-0-account-again", p => Cream(p, spots.confirmSettings) > 4000 && Cream(p, spots.accountPanel) > 20000, "the account menu again", pollMs: 200, settleMs: 300).Dispose();
+        Tap(display, window, spots.closeAccount);
+        WaitForPicture(output, display, window, game, "debug-0-hud", p => Cream(p, spots.accountPanel) < 2000, "the board again", pollMs: 200, settleMs: 300).Dispose();
         using Picture closed = Grab(display, window, "debug-1-closed");
         int timberBefore = Ink(closed, spots.timber);
         int fpsShown = Light(closed, spots.fps);
@@ -115,7 +126,7 @@ public sealed class DebugMenuWindowTests : IDisposable
         {
             traceBefore = Light(console, spots.stackTrace);
         }
-        Tap(display, window, spots.Row(0));
+        Tap(display, window, spots.Row(1));
         Pause(500);
         using (Picture trace = Grab(display, window, "debug-9-stack-trace"))
         {
@@ -127,7 +138,8 @@ public sealed class DebugMenuWindowTests : IDisposable
 
         game.Terminate();
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + game.log);
-        Assert.Single(Regex.Matches(game.log, "Error: "));
+        Assert.Equal(2, Regex.Matches(game.log, "Error: ").Count);
+        Assert.Contains("Error: " + UISettingsMenu.NoTermsOfServiceMessage, game.log, StringComparison.Ordinal);
     }
 
     private string CopyContent()
@@ -161,6 +173,20 @@ public sealed class DebugMenuWindowTests : IDisposable
     // the debug aids' light text (#F7F1E3)
     private static int Light(Picture picture, Rect r) => Count(picture, r, c => c.R > 200 && c.G > 195 && c.B > 180);
 
+    // the menu panels' cream (#FFF6E5)
+    private static int Cream(Picture picture, Rect r) => Count(picture, r, c => c.R > 245 && c.G > 238 && c.B > 218 && c.B < 240);
+
+    private static void WaitForLog(GameProcess game, string text)
+    {
+        Stopwatch waited = Stopwatch.StartNew();
+        while (!game.log.Contains(text, StringComparison.Ordinal))
+        {
+            Assert.False(game.hasExited, "the game ended while waiting for \"" + text + "\":\n" + game.log);
+            Assert.True(waited.Elapsed < StageLimit, "the log never said \"" + text + "\":\n" + game.log);
+            Pause(50);
+        }
+    }
+
 
     private Picture Grab(Display display, string window, string label) => WindowSteps.Grab(output, display, window, label);
 
@@ -168,7 +194,9 @@ public sealed class DebugMenuWindowTests : IDisposable
         WindowSteps.WaitForSave(game, folder, pattern, pattern, pollMs: 50);
 
     /// <summary>Screen rectangles and points (origin bottom left) of a 1280×720 window, from the shipped start-up run headless.</summary>
-    private sealed record Spots(Vector2 accept, Vector2 terms, Rect tabs, Rect buttons, Vector2 consoleButton, Rect fps, Rect rows, Rect stackTrace, Rect timber)
+    private sealed record Spots(
+        Vector2 accept, Vector2 widget, Rect accountPanel, Vector2 settingsButton, Vector2 closeAccount, Rect settingsPanel, Vector2 settingsTerms, Rect confirmSettings,
+        Rect tabs, Rect buttons, Vector2 consoleButton, Rect fps, Rect rows, Rect stackTrace, Rect timber)
     {
         private static Spots? computed;
 
@@ -189,10 +217,33 @@ public sealed class DebugMenuWindowTests : IDisposable
             }
             SceneObject hud = canvas.Find("HUD Layer/HUD")!;
             Rect On(string path) => hud.Find(path)!.GetComponent<RectTransform>()!.GetScreenRect();
+            Rect Menu(string path)
+            {
+                Canvas.ForceUpdateCanvases();
+                return canvas.Find("Menu Layer/" + path)!.GetComponent<RectTransform>()!.GetScreenRect();
+            }
             Rect viewport = On("Debug Console/Panel/Entries/Viewport");
+            Vector2 accept = layout.acceptButton;
+            // the settings, as the player widget and the account menu's Settings open them
+            HeadlessBackend backend = new(screenWidth: HeadlessScene.ScreenWidth, screenHeight: HeadlessScene.ScreenHeight);
+            layout.menu.OnTapAcceptButton();
+            backend.Step(2, layout.host);
+            INavigationService navigation = layout.host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get();
+            navigation.GoTo(layout.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Account Menu"));
+            backend.Step(2, layout.host);
+            Rect accountPanel = Menu("Account Menu/Panel"), settingsButton = Menu("Account Menu/Panel/Settings Button"), closeAccount = Menu("Account Menu/Panel/Close Button");
+            navigation.GoTo(layout.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Settings Menu"));
+            backend.Step(2, layout.host);
+            Rect settingsPanel = Menu("Settings Menu/Panel"), settingsTerms = Menu("Settings Menu/Panel/Terms Button"), confirmSettings = Menu("Settings Menu/Panel/Confirm Button");
             return new Spots(
-                accept: layout.acceptButton,
-                terms: layout.menu.termsOfServiceButton!.GetComponent<RectTransform>()!.GetScreenRect().center,
+                accept: accept,
+                widget: On("Player Widget").center,
+                accountPanel: accountPanel,
+                settingsButton: settingsButton.center,
+                closeAccount: closeAccount.center,
+                settingsPanel: settingsPanel,
+                settingsTerms: settingsTerms.center,
+                confirmSettings: confirmSettings,
                 tabs: On("Debug Menu/Tabs"),
                 buttons: On("Debug Menu/Buttons"),
                 consoleButton: On("Console Button").center,
