@@ -24,9 +24,10 @@ using static Game.Window.Tests.XInput;
 namespace Game.Window.Tests;
 
 /// <summary>
-/// The hero menu in a real window, as a new player meets it with real input, on a folder the game's own services
-/// prepared headless: the agreements accepted, the home base visited once, Lirra owned through the hero stable
-/// (as her rescue on the second islet leaves it), the player back on the board. Return, then Heroes: Brannoc and
+/// The hero menu in a real window, as a new player meets it with real input, on the folder that
+/// tests/fixtures/o2-rescue-lirra.input leaves (played headless: Lirra freed on the second islet, the player back on
+/// her board); a checkout without that script makes the same player with the game's own services headless (the
+/// agreements accepted, the home base visited once, Lirra owned through the hero stable). Return, then Heroes: Brannoc and
 /// Lirra stand in the owned list, Tamsk as a silhouette in the locked one, Brannoc's showcase on the podium; a
 /// click on Lirra shows her details and her showcase; Escape goes back home. Grabs are kept under
 /// lodestar-screens/&lt;checkout&gt;/heroes-*.png.
@@ -38,15 +39,20 @@ public sealed class HeroMenuWindowTests : IDisposable
 
     private readonly ITestOutputHelper output;
     private readonly TempDirectory data = new("heroes");
+    private readonly TempDirectory measured = new("heroes-measured");
 
     public HeroMenuWindowTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose() => data.Dispose();
+    public void Dispose()
+    {
+        data.Dispose();
+        measured.Dispose();
+    }
 
     [WindowFact("xdotool")]
     public void Heroes_lists_the_owned_fighters_and_Tamsk_as_a_silhouette_and_shows_Lirras_details_and_showcase()
     {
-        Spots spots = Prepare(data.path);
+        Spots spots = MakeFolder();
         output.WriteLine(spots.ToString());
         Display display = Display.Require();
         Assert.True(ScreenGrab.MissingReason(display) is null, ScreenGrab.MissingReason(display));
@@ -94,7 +100,7 @@ public sealed class HeroMenuWindowTests : IDisposable
     [Fact]
     public void The_headless_program_plays_the_shipped_hero_menu_script_and_changes_no_state()
     {
-        Prepare(data.path);
+        MakeFolder();
         string before = FirstBoardLayout.StateFile(data.path);
         string script = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "hero-menu.input");
         using (GameProcess game = GameProcess.Start(null, "--headless", "--frames", "500", "--data", data.path, "--input-script", script))
@@ -104,6 +110,26 @@ public sealed class HeroMenuWindowTests : IDisposable
             Assert.DoesNotContain("could not be found", log, StringComparison.Ordinal);
         }
         Assert.Equal(WithoutSessionCount(before), WithoutSessionCount(FirstBoardLayout.StateFile(data.path)));
+    }
+
+    /// <summary>
+    /// Leaves in the data folder a player who owns Lirra, back on a board: the rescue script's folder where the
+    /// checkout has the script, else one made by <see cref="Prepare"/>. Gives the spots, measured on a folder of the latter kind.
+    /// </summary>
+    private Spots MakeFolder()
+    {
+        string rescue = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "o2-rescue-lirra.input");
+        if (!File.Exists(rescue))
+        {
+            output.WriteLine("no " + rescue + ": Lirra is granted through the hero stable instead");
+            return Prepare(data.path);
+        }
+        using (GameProcess run = GameProcess.Start(null, "--headless", "--frames", "2400", "--data", data.path, "--input-script", rescue))
+        {
+            Assert.DoesNotContain("Error:", run.AssertFinished(output), StringComparison.Ordinal);
+        }
+        Assert.Matches("\"heroStateGuidsByHeroName\":\\{[^}]*\"Lirra\"", FirstBoardLayout.StateFile(data.path));
+        return Prepare(measured.path);
     }
 
     /// <summary>
