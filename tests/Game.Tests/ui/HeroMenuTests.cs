@@ -84,6 +84,9 @@ public sealed class HeroMenuTests : IDisposable
         Assert.Equal(locked, Names(menu.lockedHeroOptionContainer!));
         Assert.Equal(owned.Split(' ')[0], SelectedHero());
         Assert.Equal(owned.Split(' ')[0], menu.nameLabel!.GetText());
+        // a tile without a rarity keeps its own colour
+        Assert.All(menu.GetHeroOptions(), o => Assert.Equal(
+            o.hero!.GetRarity()?.GetColor() ?? new Color(0xA3 / 255f, 0x9B / 255f, 0x8B / 255f, 1f), o.rarityBackground!.color));
         Assert.Empty(game!.errors);
     }
 
