@@ -93,6 +93,28 @@ public sealed class HeroMenuWindowTests : IDisposable
         Assert.DoesNotContain("Error:", game.log, StringComparison.Ordinal);
     }
 
+    /// <summary>The shipped hero menu script in a window, with a screenshot at its end: Brannoc and Lirra owned, Tamsk a silhouette, Lirra on the podium.</summary>
+    [WindowFact]
+    public void The_shipped_hero_menu_script_in_a_window_ends_on_Lirras_details()
+    {
+        Spots spots = MakeFolder();
+        string script = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "hero-menu.input");
+        string shot = Path.Combine(GameProcess.ScreensFolder, "heroes-script-menu.png");
+        File.Delete(shot);
+        using (GameProcess game = GameProcess.Start(Display.Require(), "--data", data.path, "--input-script", script, "--screenshot", shot, "--frames", "500"))
+        {
+            string log = game.AssertFinished(output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
+            Assert.DoesNotContain("Error:", log, StringComparison.Ordinal);
+        }
+        output.WriteLine("kept " + shot);
+        using Picture menu = new(shot);
+        Assert.True(Teal(menu, spots.brannoc) > 150, "Brannoc's portrait should be drawn in colour");
+        Assert.True(Green(menu, spots.lirra) > 150, "Lirra's portrait should be drawn in colour");
+        Assert.True(Black(menu, spots.tamsk) > 600, "Tamsk should be a silhouette");
+        Assert.True(Green(menu, spots.podium) > 800, "Lirra's showcase should stand on the podium");
+    }
+
     /// <summary>
     /// The shipped hero menu script, headless on a folder prepared the same way, plays without an error and leaves
     /// the save as it was but for the count of sessions, which every start raises: the menu only reads.
