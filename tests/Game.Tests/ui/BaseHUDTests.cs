@@ -13,6 +13,7 @@ using Lodestar.Merge.Level.Implementation;
 using Lodestar.Merge.Level.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.Persistence.Interface;
+using Lodestar.World.Interface;
 using Lodestar.UI.Menu.AcceptAgreementsMenu.Implementation;
 using Onboarding.FeatureUnlock.Implementation;
 using Onboarding.FeatureUnlock.Interface;
@@ -191,6 +192,34 @@ public sealed class BaseHUDTests : IDisposable
         Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
 
         game.Click(menu.Find("Panel/Close Button")!.GetComponent<RectTransform>()!);
+
+        Assert.False(menu.activeSelf);
+        Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"), Navigation().GetCurrentVertex());
+        Assert.Empty(game.errors);
+    }
+
+    /// <summary>
+    /// Heroes opens the hero menu on its vertex over the hero showcase world, with Brannoc, the one owned fighter,
+    /// selected and his showcase on the podium; the menu's close button goes back home.
+    /// </summary>
+    [Fact]
+    public void HeroesOpensTheHeroMenuOverTheShowcaseWorldAndItsCloseButtonGoesBackHome()
+    {
+        NavigateHome();
+        SceneObject menu = game.FindRoot("Main", "ServiceRegistry")!.Find("UICanvasService/Game Canvas/Menu Layer/Hero Menu")!;
+        Assert.False(menu.activeSelf);
+
+        game.Click(hud.sceneObject.Find("Heroes Button")!.GetComponent<RectTransform>()!);
+        game.Step();
+
+        Assert.True(menu.activeSelf);
+        Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Hero Menu"), Navigation().GetCurrentVertex());
+        IWorld world = game.host.content.LoadAsset<WorldServiceLocator>("assets/locators/WorldServiceLocator").Get().GetCurrentWorld()!;
+        Assert.Equal("Hero Showcase World", world.GetName());
+        Assert.Equal("Brannoc", menu.GetComponent<global::UI.HeroMenu.Implementation.UIHeroMenu>()!.GetShowcasedHero()!.GetName());
+        Assert.Equal("Brannoc Showcase", world.GetSceneObject().GetComponent<Hero.Showcase.Implementation.HeroShowcaseController>()!.currentShowcase!.name);
+
+        game.Click(menu.Find("Details/Close Button")!.GetComponent<RectTransform>()!);
 
         Assert.False(menu.activeSelf);
         Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"), Navigation().GetCurrentVertex());

@@ -51,6 +51,35 @@ public sealed class HeroShowcaseTests : IDisposable
         Assert.Empty(game.errors);
     }
 
+    /// <summary>
+    /// Lirra's and Tamsk's showcases start by themselves when made under the anchor: each steps up with its own move,
+    /// cheers, then stands at ease, looping; shown through the controller they stand alone under the anchor.
+    /// </summary>
+    [Theory]
+    [InlineData("Lirra", "Interact")]
+    [InlineData("Tamsk", "Throw")]
+    public void LirrasAndTamsksShowcasesPlayByThemselves(string hero, string firstMove)
+    {
+        SceneObject alone = game.Blueprint("blueprints/heroes/" + hero + " Showcase").Instantiate(anchor);
+        game.Step();
+        Assert.True(alone.GetComponent<TimelinePlayer>()!.isPlaying);
+        Animator animator = alone.Find(hero + "/Rig")!.GetComponent<Animator>()!;
+        Assert.Equal(firstMove, animator.currentStateName);
+        game.Step(60);
+        Assert.Equal("Cheer", animator.currentStateName);
+        game.Step(90);
+        Assert.Equal("Idle", animator.currentStateName);
+        game.Step(200);
+        Assert.Equal(firstMove, animator.currentStateName);
+
+        showcase.ShowHero(game.Blueprint("resources/Heroes/" + hero).Instantiate().GetComponent<IHero>()!);
+        game.Step();
+        Assert.Equal(1, anchor.childCount);
+        Assert.Equal(hero + " Showcase", showcase.currentShowcase!.name);
+        Assert.True(alone.IsDestroyed());
+        Assert.Empty(game.errors);
+    }
+
     /// <summary>A hero without a showcase clears what was shown and leaves the anchor empty.</summary>
     [Fact]
     public void AHeroWithoutAShowcaseEmptiesTheAnchor()

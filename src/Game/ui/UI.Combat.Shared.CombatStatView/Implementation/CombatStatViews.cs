@@ -8,7 +8,7 @@ using UI.Combat.Shared.CombatStatView.Interface;
 
 namespace UI.Combat.Shared.CombatStatView.Implementation;
 
-/// <summary>Without a stat reference it keeps the icon and name it was authored with until <see cref="SetStat"/>.</summary>
+/// <summary>Without a stat reference it keeps the icon and name it was authored with until <see cref="SetStat"/>. An icon without a sprite draws nothing, here and in the views below.</summary>
 [ContentType("uiCombatStatView")]
 public sealed class UICombatStatView : Behaviour, IUICombatStatView
 {
@@ -33,6 +33,7 @@ public sealed class UICombatStatView : Behaviour, IUICombatStatView
         if (icon is not null)
         {
             icon.sprite = combatStat?.GetIconSprite();
+            icon.enabled = icon.sprite is not null;
         }
         nameLabel?.SetText(combatStat?.GetName() ?? string.Empty);
     }
@@ -62,6 +63,7 @@ public sealed class UICombatUnitTypeView : Behaviour, IUICombatUnitTypeView
         if (icon is not null)
         {
             icon.sprite = type?.GetIconSprite();
+            icon.enabled = icon.sprite is not null;
         }
         nameLabel?.SetText(type?.GetName() ?? string.Empty);
     }
@@ -80,6 +82,7 @@ public sealed class UICombatAbilityIcon : Behaviour, IUICombatAbilityIcon
         if (icon is not null)
         {
             icon.sprite = combatAbility?.GetIconSprite();
+            icon.enabled = icon.sprite is not null;
         }
     }
 }

@@ -48,6 +48,9 @@ public sealed class UIBaseHUD : Behaviour
     /// <summary>Where Inventory goes: the inventory menu's vertex.</summary>
     public NavigationVertex? inventoryVertex;
 
+    /// <summary>Where Heroes goes: the hero menu's vertex.</summary>
+    public NavigationVertex? heroesVertex;
+
     /// <summary>An onboarding mission and the feature whose unlock makes it Explore's choice.</summary>
     public sealed class OnboardingMission
     {
@@ -86,6 +89,15 @@ public sealed class UIBaseHUD : Behaviour
         if (inventoryVertex is not null)
         {
             Require(navigationServiceLocator, "navigation").Get().GoTo(inventoryVertex);
+        }
+    }
+
+    [Engine.UI.UICallable]
+    public void OnTapHeroesButton()
+    {
+        if (heroesVertex is not null)
+        {
+            Require(navigationServiceLocator, "navigation").Get().GoTo(heroesVertex);
         }
     }
 
