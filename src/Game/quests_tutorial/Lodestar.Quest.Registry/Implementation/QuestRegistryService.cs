@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
+using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Quest.Foundation.Interface;
@@ -24,6 +25,7 @@ public sealed class QuestRegistryService : Service, IQuestRegistryService
     public static readonly string[] allCacheKeys = [DailyQuestsKey, WeeklyQuestsKey, CampaignQuestsKey];
 
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
+    public FailureServiceLocator? failureServiceLocator;
 
     /// <summary>The blueprints of the two cycles' chest parameters.</summary>
     public Blueprint? dailyRewardParameters;
@@ -39,6 +41,7 @@ public sealed class QuestRegistryService : Service, IQuestRegistryService
         parameters.LoadParameters<QuestReference, IQuest>("Weekly Quests", WeeklyQuestsKey, null, null);
         parameters.LoadParameters<QuestReference, IQuest>("Singular Quests", CampaignQuestsKey, null, null);
         parameters.LoadParameters<QuestReference, IQuest>("Infinite Quests", CampaignQuestsKey, null, null);
+        ReportSharedCampaignNames();
         cacheKeysByQuestCycle[IQuestCycle.Daily] = DailyQuestsKey;
         cacheKeysByQuestCycle[IQuestCycle.Weekly] = WeeklyQuestsKey;
     }
@@ -111,6 +114,27 @@ public sealed class QuestRegistryService : Service, IQuestRegistryService
         cacheKeysByQuestCycle.TryGetValue(cycle, out string? key) ? Parameters().GetAllParameters<IQuest>(key) : [];
 
     public IReadOnlyList<IQuest> GetAllCampaignQuests() => Parameters().GetAllParameters<IQuest>(CampaignQuestsKey);
+
+    /// <summary>
+    /// The two campaign folders share one key: a name in both would hide one quest for good, and the
+    /// parameter registry, listing lazily, keeps the first without a word.
+    /// </summary>
+    private void ReportSharedCampaignNames()
+    {
+        if (host.content is not { } content)
+        {
+            return;
+        }
+        HashSet<string> singular = new(content.ListResources("Singular Quests"), StringComparer.Ordinal);
+        foreach (string name in content.ListResources("Infinite Quests"))
+        {
+            if (singular.Contains(name))
+            {
+                failureServiceLocator?.Get().Fail(
+                    "Discovered multiple parameters with identical cache and parameter keys: cache = " + CampaignQuestsKey + ", parameter = " + name, sceneObject, false, false, false);
+            }
+        }
+    }
 
     private IParameterRegistryService Parameters() =>
         (parameterRegistryServiceLocator ?? throw UnsetField.Fault(this, nameof(parameterRegistryServiceLocator), "The quest registry has no parameter registry locator.")).Get();
