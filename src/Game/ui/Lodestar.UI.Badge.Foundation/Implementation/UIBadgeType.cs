@@ -11,5 +11,21 @@ public sealed class UIBadgeType : Behaviour, IUIBadgeType
 {
     public UIBadgeType[] linkedBadgeTypes = [];
 
-    public IEnumerable<IUIBadgeType> GetLinkedBadgeTypes() => linkedBadgeTypes;
+    /// <summary>Linked types that live in blueprints of their own (shared by several screens).</summary>
+    public List<Blueprint> linkedBadgeTypeDefinitions = new();
+
+    public IEnumerable<IUIBadgeType> GetLinkedBadgeTypes()
+    {
+        foreach (UIBadgeType linked in linkedBadgeTypes)
+        {
+            yield return linked;
+        }
+        foreach (Blueprint definition in linkedBadgeTypeDefinitions)
+        {
+            if (Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IUIBadgeType>(definition) is { } linked)
+            {
+                yield return linked;
+            }
+        }
+    }
 }

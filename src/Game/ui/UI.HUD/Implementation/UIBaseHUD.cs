@@ -48,6 +48,8 @@ public sealed class UIBaseHUD : Behaviour
     /// <summary>Where Inventory goes: the inventory menu's vertex.</summary>
     public NavigationVertex? inventoryVertex;
 
+    public NavigationVertex? questsVertex;
+
     /// <summary>An onboarding mission and the feature whose unlock makes it Explore's choice.</summary>
     public sealed class OnboardingMission
     {
@@ -86,6 +88,15 @@ public sealed class UIBaseHUD : Behaviour
         if (inventoryVertex is not null)
         {
             Require(navigationServiceLocator, "navigation").Get().GoTo(inventoryVertex);
+        }
+    }
+
+    [Engine.UI.UICallable]
+    public void OnTapQuestsButton()
+    {
+        if (questsVertex is not null)
+        {
+            Require(navigationServiceLocator, "navigation").Get().GoTo(questsVertex);
         }
     }
 
