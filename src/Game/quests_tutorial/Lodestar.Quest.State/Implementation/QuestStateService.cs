@@ -43,6 +43,8 @@ public sealed partial class QuestStateService : BasePersistenceClientService, IQ
 
     private readonly List<QuestEventListener> listeners = new();
 
+    private readonly ProgressStep progressStep = new();
+
     public static string FailedToProgressMessage(string questName) => "There has been a failure to progress quest: '" + questName + "'.";
 
     public static string MissingRecordMessage(string questName) => "Failed to find quest progress for quest '" + questName + "'.";
@@ -230,7 +232,10 @@ public sealed partial class QuestStateService : BasePersistenceClientService, IQ
         {
             return false;
         }
-        persistence.MutateState(new ProgressQuestMutator(quest, progressDelta));
+        // one reused holder: an event reaching many quests makes no garbage
+        progressStep.mutator = new ProgressQuestMutator(quest, progressDelta);
+        persistence.MutateState(progressStep);
+        progressStep.mutator = default;
         return true;
     }
 
@@ -311,6 +316,14 @@ public sealed partial class QuestStateService : BasePersistenceClientService, IQ
 
     private ITimeService Time() =>
         (timeServiceLocator ?? throw UnsetField.Fault(this, nameof(timeServiceLocator), "The quest state has no time service locator.")).Get();
+
+    private sealed class ProgressStep : Lodestar.Persistence.Interface.IPersistenceMutator<QuestState>
+    {
+        public ProgressQuestMutator mutator;
+
+        public bool TryExecute(QuestState persistentState, IFailureService failureService, out bool didChangeState) =>
+            mutator.TryExecute(persistentState, failureService, out didChangeState);
+    }
 
     /// <summary>Hears the events of one quest's key and progresses the quest by name.</summary>
     public readonly struct QuestEventListener(string questName, QuestStateService owner, IFailureService? failureService, IGameEventSignature signature)

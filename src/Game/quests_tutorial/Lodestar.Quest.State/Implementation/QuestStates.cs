@@ -18,7 +18,13 @@ public sealed class QuestState : PersistentState, IQuestState
 
     public QuestProgressState nonCyclicQuestProgressState = new();
 
-    public static string CycleKey(IQuestCycle cycle) => cycle.ToString();
+    // read on every fixed step by the quest screen and the badges: no text is made for the known cycles
+    public static string CycleKey(IQuestCycle cycle) => cycle switch
+    {
+        IQuestCycle.Daily => "Daily",
+        IQuestCycle.Weekly => "Weekly",
+        _ => cycle.ToString(),
+    };
 
     public int GetProgress(IQuest quest) => TryGetQuestProgress(quest, out QuestProgress? progress) ? progress.progress : 0;
 

@@ -14,18 +14,25 @@ public sealed class UIBadgeType : Behaviour, IUIBadgeType
     /// <summary>Linked types that live in blueprints of their own (shared by several screens).</summary>
     public List<Blueprint> linkedBadgeTypeDefinitions = new();
 
-    public IEnumerable<IUIBadgeType> GetLinkedBadgeTypes()
+    private IUIBadgeType[]? resolved;
+
+    public IEnumerable<IUIBadgeType> GetLinkedBadgeTypes() => GetLinkedBadgeTypeArray();
+
+    /// <summary>Both kinds of link, resolved once (definitions are made once per run): read every frame without garbage.</summary>
+    public IUIBadgeType[] GetLinkedBadgeTypeArray()
     {
-        foreach (UIBadgeType linked in linkedBadgeTypes)
+        if (resolved is null)
         {
-            yield return linked;
-        }
-        foreach (Blueprint definition in linkedBadgeTypeDefinitions)
-        {
-            if (Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IUIBadgeType>(definition) is { } linked)
+            List<IUIBadgeType> all = new(linkedBadgeTypes);
+            foreach (Blueprint definition in linkedBadgeTypeDefinitions)
             {
-                yield return linked;
+                if (Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IUIBadgeType>(definition) is { } linked)
+                {
+                    all.Add(linked);
+                }
             }
+            resolved = all.ToArray();
         }
+        return resolved;
     }
 }

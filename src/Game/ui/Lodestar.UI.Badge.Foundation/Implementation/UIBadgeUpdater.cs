@@ -45,12 +45,26 @@ public abstract class UIBadgeUpdater : Behaviour
     private static void LightProxy(IUIBadgeStateService states, IUIBadgeType proxy)
     {
         bool lit = false;
-        foreach (IUIBadgeType linked in proxy.GetLinkedBadgeTypes())
+        if (proxy is UIBadgeType known)
         {
-            if (linked is not null && states.IsBadgeActive(linked))
+            foreach (IUIBadgeType linked in known.GetLinkedBadgeTypeArray())
             {
-                lit = true;
-                break;
+                if (linked is not null && states.IsBadgeActive(linked))
+                {
+                    lit = true;
+                    break;
+                }
+            }
+        }
+        else
+        {
+            foreach (IUIBadgeType linked in proxy.GetLinkedBadgeTypes())
+            {
+                if (linked is not null && states.IsBadgeActive(linked))
+                {
+                    lit = true;
+                    break;
+                }
             }
         }
         states.SetBadgeState(proxy, 0, lit);

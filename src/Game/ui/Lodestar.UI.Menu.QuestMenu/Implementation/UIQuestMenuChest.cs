@@ -143,6 +143,10 @@ public sealed class UIQuestBadgeUpdater : UIBadgeUpdater
     public Blueprint? weeklyQuestRewardChestBadgeType;
     public Blueprint? campaignQuestBadgeType;
 
+    private IReadOnlyList<IQuest>? daily;
+    private IReadOnlyList<IQuest>? weekly;
+    private IReadOnlyList<IQuest>? campaignQuests;
+
     public override void UpdateBadges()
     {
         if (questStateServiceLocator is null || questRegistryServiceLocator is null || badgeServiceLocator is null)
@@ -152,11 +156,15 @@ public sealed class UIQuestBadgeUpdater : UIBadgeUpdater
         IQuestStateService state = questStateServiceLocator.Get();
         IQuestRegistryService registry = questRegistryServiceLocator.Get();
         IUIBadgeStateService badges = badgeServiceLocator.Get();
-        UpdateCycle(IQuestCycle.Daily, dailyQuestBadgeType, dailyQuestRewardChestBadgeType, state, registry, badges);
-        UpdateCycle(IQuestCycle.Weekly, weeklyQuestBadgeType, weeklyQuestRewardChestBadgeType, state, registry, badges);
+        // the registry's lists are fixed once the folders are loaded: taken once, not made every frame
+        daily ??= registry.GetAllCyclicQuests(IQuestCycle.Daily);
+        weekly ??= registry.GetAllCyclicQuests(IQuestCycle.Weekly);
+        campaignQuests ??= registry.GetAllCampaignQuests();
+        UpdateCycle(IQuestCycle.Daily, daily, dailyQuestBadgeType, dailyQuestRewardChestBadgeType, state, badges);
+        UpdateCycle(IQuestCycle.Weekly, weekly, weeklyQuestBadgeType, weeklyQuestRewardChestBadgeType, state, badges);
         if (Type(campaignQuestBadgeType) is { } campaign)
         {
-            IReadOnlyList<IQuest> quests = registry.GetAllCampaignQuests();
+            IReadOnlyList<IQuest> quests = campaignQuests;
             for (int i = 0; i < quests.Count; i++)
             {
                 badges.SetBadgeState(campaign, i, state.CanClaimQuestRewards(quests[i]));
@@ -164,11 +172,10 @@ public sealed class UIQuestBadgeUpdater : UIBadgeUpdater
         }
     }
 
-    private static void UpdateCycle(IQuestCycle cycle, Blueprint? questType, Blueprint? chestType, IQuestStateService state, IQuestRegistryService registry, IUIBadgeStateService badges)
+    private static void UpdateCycle(IQuestCycle cycle, IReadOnlyList<IQuest> quests, Blueprint? questType, Blueprint? chestType, IQuestStateService state, IUIBadgeStateService badges)
     {
         if (Type(questType) is { } quest)
         {
-            IReadOnlyList<IQuest> quests = registry.GetAllCyclicQuests(cycle);
             for (int i = 0; i < quests.Count; i++)
             {
                 badges.SetBadgeState(quest, i, state.CanClaimQuestRewards(quests[i]));
