@@ -132,6 +132,19 @@ public sealed class QuestMenuWindowTests : IDisposable
         }
     }
 
+    /// <summary>The shipped script, headless on a fresh folder as its header says, ends with First Light claimed once.</summary>
+    [Fact]
+    public void The_headless_program_plays_the_shipped_first_light_claim_script()
+    {
+        string script = Path.Combine(GameProcess.RepositoryRoot, "tests", "fixtures", "first-light-claim.input");
+        using (GameProcess game = GameProcess.Start(null, "--headless", "--frames", "1500", "--data", data.path, "--input-script", script))
+        {
+            Assert.Contains(GameProcess.StartupFinished, game.AssertFinished(output), StringComparison.Ordinal);
+        }
+        WaitForSave(data.path, "First Light claimed once", "\"First Light\"\\s*:\\s*\\{\\s*\"progress\"\\s*:\\s*1\\s*,\\s*\"numRewardClaims\"\\s*:\\s*1");
+        WaitForSave(data.path, "the 30 Silver of its reward", "\"Silver\"\\s*:\\s*80\\b");
+    }
+
     /// <summary>Grants Dawn Tokens through the item transaction service in a headless run on the system clock, once the daily cycle has refreshed, and writes the save.</summary>
     private static void GrantDawnTokens(string folder, int quantity)
     {
