@@ -123,10 +123,13 @@ public sealed class QuestMenuTests : IDisposable
         Assert.Empty(game.errors);
     }
 
-    /// <summary>Go leads to the quest's vertex and shows its arrow tags through the tutorial service.</summary>
+    /// <summary>Go leads to the quest's vertex, shows its arrow tags through the tutorial service and pans the camera to its target.</summary>
     [Fact]
     public void GoNavigatesAndShowsTheQuestsArrowSequence()
     {
+        // from the base, where the HUD's Quests button is
+        Locate<NavigationServiceLocator>().Get().GoTo(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"));
+        game.Step(60);
         Open();
         UIQuestView row = Row(menu.campaignQuestMenu!, "A Brighter House");
 
@@ -136,6 +139,11 @@ public sealed class QuestMenuTests : IDisposable
 
         Assert.Equal([["Lamp House structure"]], RecordingTutorialService.sequences(game.host));
         Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Home"), Locate<NavigationServiceLocator>().Get().GetCurrentVertex());
+        // the camera pans to the Lamp House within its 0.3 s
+        game.Step(20);
+        System.Numerics.Vector3 lampHouse = Lodestar.Tutorials.Implementation.TutorialTarget.WithTag("Lamp House structure").First().transform.position;
+        System.Numerics.Vector3 looking = Locate<Lodestar.Camera.Interface.CameraServiceLocator>().Get().GetCurrentCameraController()!.GetLookAtPosition();
+        Assert.True(new System.Numerics.Vector2(lampHouse.X - looking.X, lampHouse.Z - looking.Z).Length() < 0.1f, $"the camera looks at {looking}, not at the Lamp House at {lampHouse}");
         Assert.Empty(game.errors);
     }
 
