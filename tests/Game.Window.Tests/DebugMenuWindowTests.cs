@@ -85,7 +85,11 @@ public sealed class DebugMenuWindowTests : IDisposable
             Assert.True(timberAfter > timberBefore * 3, "the Timber counter should read 10000");
         }
 
+        // the skip is seen on the quest menu's daily countdown, at home: Return, Quests, the daily tab
         TimeSpan advanced = AdvancedTime(folder);
+        Tap(display, window, QuestSpots.returnButton);
+        Pause(1500);
+        Picture before = OpenDailyQuests(display, window, "debug-5-quests-before");
         Tap(display, window, spots.Tab(1));
         Pause(300);
         Tap(display, window, spots.Item(0));
@@ -93,6 +97,16 @@ public sealed class DebugMenuWindowTests : IDisposable
         Tap(display, window, spots.Item(1));
         WaitForSave(game, folder, "\"advancedTime\"\\s*:\\s*\"" + Regex.Escape((advanced + TimeSpan.FromHours(1)).ToString("c", System.Globalization.CultureInfo.InvariantCulture)) + "\"");
         Grab(display, window, "debug-5-skip").Dispose();
+        using (before)
+        using (Picture after = OpenDailyQuests(display, window, "debug-5-quests-after"))
+        {
+            // "Refreshes In: 16h 37m" became "15h 37m": its hours changed (the words move only when the hours lose a digit)
+            double words = Changed(before, after, QuestSpots.countdownWords), hours = Changed(before, after, QuestSpots.countdownHours);
+            output.WriteLine($"the countdown's words changed {words:P0}, its hours {hours:P0}");
+            // the description text (#5E5045) on the panel's tan strip
+            Assert.True(Count(before, QuestSpots.countdownWords, c => c.R < 150 && c.G < 130) > 40, "no countdown on the daily panel");
+            Assert.True(hours > 0.04 || words > 0.04, "the daily countdown should read an hour less after the skip");
+        }
 
         Tap(display, window, spots.Tab(1));
         Pause(300);
@@ -140,6 +154,42 @@ public sealed class DebugMenuWindowTests : IDisposable
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game did not quit on SIGTERM:\n" + game.log);
         Assert.Equal(2, Regex.Matches(game.log, "Error: ").Count);
         Assert.Contains("Error: " + UISettingsMenu.NoTermsOfServiceMessage, game.log, StringComparison.Ordinal);
+    }
+
+    /// <summary>Quests on the base HUD, the daily tab, a grab, and the menu's close button (positions as QuestMenuWindowTests takes them).</summary>
+    private Picture OpenDailyQuests(Display display, string window, string label)
+    {
+        Tap(display, window, QuestSpots.questsButton);
+        Pause(600);
+        Tap(display, window, QuestSpots.dailyTab);
+        Pause(600);
+        Picture grab = Grab(display, window, label);
+        Tap(display, window, QuestSpots.close);
+        Pause(400);
+        return grab;
+    }
+
+    /// <summary>The share of pixels of the rectangle whose colours differ by more than 60.</summary>
+    private static double Changed(Picture a, Picture b, Rect r)
+    {
+        int differ = 0, total = 0;
+        for (float y = r.y; y < r.y + r.height; y += 2)
+        {
+            for (float x = r.x; x < r.x + r.width; x += 2)
+            {
+                total++;
+                differ += Picture.Distance(a.At(new Vector2(x, y)), b.At(new Vector2(x, y))) > 60 ? 1 : 0;
+            }
+        }
+        return (double)differ / total;
+    }
+
+    // a 1280 × 720 window (origin bottom left): Return on the board, Quests on the base HUD, the quest menu's daily
+    // tab and close button, and the daily countdown "Refreshes In: 16h 37m", right-aligned: its words, then its hours
+    private static class QuestSpots
+    {
+        public static readonly Vector2 returnButton = new(96, 45), questsButton = new(276, 48), dailyTab = new(462, 520), close = new(1104, 573);
+        public static readonly Rect countdownWords = new(930, 436, 84, 20), countdownHours = new(1026, 436, 24, 20);
     }
 
     private string CopyContent()

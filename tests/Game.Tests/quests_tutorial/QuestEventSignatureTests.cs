@@ -53,3 +53,25 @@ internal static class ListOf
         return list;
     }
 }
+
+public sealed class AuthoredQuestEventSignatureTests
+{
+    /// <summary>A signature authored with the type's asset and a definition blueprint has the key a producer's signature over the definition's object has.</summary>
+    [Theory]
+    [InlineData("Collect Item", "resources/Items/Timber", "Collect Item:Timber")]
+    [InlineData("Build Structure", "resources/Structures/Kiln", "Build Structure:Kiln")]
+    [InlineData("Clear Merge Object", "resources/Merge Objects/Dead Shrub", "Clear Merge Object:Dead Shrub")]
+    [InlineData("Unlock Hero", null, "Unlock Hero")]
+    public void AnAuthoredSignatureKeysByTheDefinitionsName(string type, string? definition, string key)
+    {
+        using Game.Tests.Presentation.ShippedServices game = new();
+        QuestEventSignature authored = new()
+        {
+            questEventTypeReference = game.Asset<QuestEventType>("assets/quest-event-types/" + type),
+            argumentDefinitions = definition is null ? null : [game.Blueprint(definition)],
+        };
+
+        Assert.Equal(key, authored.GetKey());
+        Assert.Equal(key, new QuestEventSignature(authored.GetQuestEventType()!, definition is null ? [] : [new SceneObject(key[(key.IndexOf(':') + 1)..])]).GetKey());
+    }
+}

@@ -25,7 +25,8 @@ internal sealed class HeadlessGame : IDisposable
     private static readonly Lazy<string> Content = new(ShippedServicesTests.RepositoryContent);
 
     /// <param name="contentFolder">The shipped content unless given (a damaged copy, say).</param>
-    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", string? contentFolder = null)
+    /// <param name="extraTypes">An assembly whose content types (test fakes) the content may name too.</param>
+    public HeadlessGame(string dataFolder, string appVersion = "0.1.0", string? contentFolder = null, System.Reflection.Assembly? extraTypes = null)
     {
         clock = new ManualClock(Start);
         host = new GameHost(clock, new SharedRandom(5), new Log { output = null });
@@ -40,7 +41,9 @@ internal sealed class HeadlessGame : IDisposable
         host.ConfigureDevice(new DeviceSettings { dataFolder = dataFolder, urlLauncher = browser, reachability = () => NetworkReachability.NotReachable });
         platform = new FixedAppPlatform(dataFolder) { appVersion = appVersion };
         AppPlatform.Set(host, platform);
-        host.content = ContentLibrary.Open(contentFolder ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly);
+        host.content = extraTypes is null
+            ? ContentLibrary.Open(contentFolder ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly)
+            : ContentLibrary.Open(contentFolder ?? Content.Value, typeof(Lodestar.GameAssembly).Assembly, extraTypes);
         host.scenes.LoadScene(SceneLoader.LoaderSceneName);
     }
 

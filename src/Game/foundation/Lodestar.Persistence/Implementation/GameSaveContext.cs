@@ -35,6 +35,10 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.StructureState))]
 [JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.BaseState))]
 [JsonSerializable(typeof(Main.Implementation.MainWorldState))]
+[JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestState))]
+[JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestProgressState))]
+[JsonSerializable(typeof(Lodestar.Quest.State.Implementation.CyclicQuestProgressState))]
+[JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestProgress))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

@@ -8,7 +8,8 @@ namespace Lodestar.Quest.Event.Implementation;
 /// <summary>A quest event: the signature it was made from and its signed progress delta.</summary>
 public sealed class QuestEvent : IQuestEvent
 {
-    private readonly QuestEventSignature signature;
+    // boxed once: the bus asks for the signature on every dispatch
+    private readonly IGameEventSignature signature;
     private readonly int progressDelta;
 
     public QuestEvent(QuestEventSignature signature, int progressDelta)

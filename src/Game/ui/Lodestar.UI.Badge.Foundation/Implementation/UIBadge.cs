@@ -12,6 +12,9 @@ public sealed class UIBadge : UIRootController, IUIBadge
 
     public UIBadgeTypeReference? badgeTypeReference;
 
+    /// <summary>A badge type in a blueprint of its own, for a badge in another blueprint than its type.</summary>
+    public Blueprint? badgeTypeDefinition;
+
     public int badgeIndex;
 
     private IUIBadgeType? badgeType;
@@ -22,7 +25,7 @@ public sealed class UIBadge : UIRootController, IUIBadge
 
     public void SetBadgeType(IUIBadgeType? badgeType) => this.badgeType = badgeType;
 
-    public IUIBadgeType? GetBadgeType() => badgeType ??= badgeTypeReference?.GetBadgeType();
+    public IUIBadgeType? GetBadgeType() => badgeType ??= badgeTypeReference?.GetBadgeType() ?? Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IUIBadgeType>(badgeTypeDefinition);
 
     protected override void OnFixedUpdate()
     {

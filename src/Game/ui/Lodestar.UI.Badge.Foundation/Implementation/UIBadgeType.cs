@@ -11,5 +11,28 @@ public sealed class UIBadgeType : Behaviour, IUIBadgeType
 {
     public UIBadgeType[] linkedBadgeTypes = [];
 
-    public IEnumerable<IUIBadgeType> GetLinkedBadgeTypes() => linkedBadgeTypes;
+    /// <summary>Linked types that live in blueprints of their own (shared by several screens).</summary>
+    public List<Blueprint> linkedBadgeTypeDefinitions = new();
+
+    private IUIBadgeType[]? resolved;
+
+    public IEnumerable<IUIBadgeType> GetLinkedBadgeTypes() => GetLinkedBadgeTypeArray();
+
+    /// <summary>Both kinds of link, resolved once (definitions are made once per run): read every frame without garbage.</summary>
+    public IUIBadgeType[] GetLinkedBadgeTypeArray()
+    {
+        if (resolved is null)
+        {
+            List<IUIBadgeType> all = new(linkedBadgeTypes);
+            foreach (Blueprint definition in linkedBadgeTypeDefinitions)
+            {
+                if (Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IUIBadgeType>(definition) is { } linked)
+                {
+                    all.Add(linked);
+                }
+            }
+            resolved = all.ToArray();
+        }
+        return resolved;
+    }
 }

@@ -13,6 +13,9 @@ public abstract class UIBadgeUpdater : Behaviour
 
     public UIBadgeTypeReference[] proxyBadgeTypes = [];
 
+    /// <summary>Proxy types in blueprints of their own (a HUD button's, say).</summary>
+    public System.Collections.Generic.List<Engine.Content.Blueprint> proxyBadgeTypeDefinitions = new();
+
     public abstract void UpdateBadges();
 
     protected override void OnUpdate()
@@ -25,11 +28,36 @@ public abstract class UIBadgeUpdater : Behaviour
         IUIBadgeStateService states = badgeServiceLocator.Get();
         foreach (UIBadgeTypeReference reference in proxyBadgeTypes)
         {
-            if (reference?.GetBadgeType() is not { } proxy)
+            if (reference?.GetBadgeType() is { } proxy)
             {
-                continue;
+                LightProxy(states, proxy);
             }
-            bool lit = false;
+        }
+        foreach (Engine.Content.Blueprint definition in proxyBadgeTypeDefinitions)
+        {
+            if (Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<IUIBadgeType>(definition) is { } proxy)
+            {
+                LightProxy(states, proxy);
+            }
+        }
+    }
+
+    private static void LightProxy(IUIBadgeStateService states, IUIBadgeType proxy)
+    {
+        bool lit = false;
+        if (proxy is UIBadgeType known)
+        {
+            foreach (IUIBadgeType linked in known.GetLinkedBadgeTypeArray())
+            {
+                if (linked is not null && states.IsBadgeActive(linked))
+                {
+                    lit = true;
+                    break;
+                }
+            }
+        }
+        else
+        {
             foreach (IUIBadgeType linked in proxy.GetLinkedBadgeTypes())
             {
                 if (linked is not null && states.IsBadgeActive(linked))
@@ -38,7 +66,7 @@ public abstract class UIBadgeUpdater : Behaviour
                     break;
                 }
             }
-            states.SetBadgeState(proxy, 0, lit);
         }
+        states.SetBadgeState(proxy, 0, lit);
     }
 }

@@ -51,6 +51,9 @@ public sealed class UIBaseHUD : Behaviour
     /// <summary>Where Heroes goes: the hero menu's vertex.</summary>
     public NavigationVertex? heroesVertex;
 
+    /// <summary>Where Quests goes: the quest menu's vertex.</summary>
+    public NavigationVertex? questsVertex;
+
     /// <summary>An onboarding mission and the feature whose unlock makes it Explore's choice.</summary>
     public sealed class OnboardingMission
     {
@@ -98,6 +101,15 @@ public sealed class UIBaseHUD : Behaviour
         if (heroesVertex is not null)
         {
             Require(navigationServiceLocator, "navigation").Get().GoTo(heroesVertex);
+        }
+    }
+
+    [Engine.UI.UICallable]
+    public void OnTapQuestsButton()
+    {
+        if (questsVertex is not null)
+        {
+            Require(navigationServiceLocator, "navigation").Get().GoTo(questsVertex);
         }
     }
 
