@@ -35,6 +35,7 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.StructureState))]
 [JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.BaseState))]
 [JsonSerializable(typeof(Main.Implementation.MainWorldState))]
+[JsonSerializable(typeof(global::Merge.Encounter.Implementation.EncounterState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }
