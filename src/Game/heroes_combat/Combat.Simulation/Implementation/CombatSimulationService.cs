@@ -7,6 +7,7 @@ using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.PlayerInventory.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Merge.Encounter.Interface;
 
 namespace Combat.Simulation.Implementation;
@@ -23,8 +24,8 @@ public sealed class CombatSimulationService : Service, ICombatSimulationService
 
     public EncounterServiceLocator? encounterServiceLocator;
 
-    /// <summary>The status a beaten enemy gets.</summary>
-    public EncounterStatusReference? encounterFinishedStatus;
+    /// <summary>The definition of the status a beaten enemy gets (folder "Encounter Status").</summary>
+    public Blueprint? encounterFinishedStatus;
 
     public ICombatSimulationResult GetResult(
         IEncounter? encounter,
@@ -48,7 +49,7 @@ public sealed class CombatSimulationService : Service, ICombatSimulationService
         ICombatSimulationResult result = simulation.GetResult();
         if (result.IsVictory() && encounter is not null)
         {
-            if (encounterServiceLocator is null || encounterFinishedStatus?.Get() is not { } finished)
+            if (encounterServiceLocator is null || BlueprintDefinitions.Get<IEncounterStatus>(encounterFinishedStatus) is not { } finished)
             {
                 Report("The combat simulation has no encounter store or finished status; the beaten encounter '" + encounterName + "' stays on its board.");
             }

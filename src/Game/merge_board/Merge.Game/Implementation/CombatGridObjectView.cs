@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Scenes;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Grids.Placement.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Merge.Encounter.Interface;
 using Merge.Event.Interface;
 
@@ -25,7 +26,8 @@ public sealed class CombatGridObjectView : Behaviour
 
     public const string DieTrigger = "Die";
 
-    public EncounterStatusReference? encounterFinishedStatus;
+    /// <summary>The definition of the status of a beaten enemy (folder "Encounter Status").</summary>
+    public Blueprint? encounterFinishedStatus;
 
     public EncounterServiceLocator? encounterServiceLocator;
 
@@ -75,7 +77,7 @@ public sealed class CombatGridObjectView : Behaviour
     private bool IsBeaten()
     {
         IEncounter? encounter = GetComponentInParent<IEncounter>(true);
-        if (encounter is null || encounterServiceLocator is null || encounterFinishedStatus?.Get() is not { } finished)
+        if (encounter is null || encounterServiceLocator is null || BlueprintDefinitions.Get<IEncounterStatus>(encounterFinishedStatus) is not { } finished)
         {
             return false;
         }

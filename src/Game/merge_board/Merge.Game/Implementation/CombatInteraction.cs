@@ -8,6 +8,7 @@ using Lodestar.Camera.Interface;
 using Lodestar.Failure.Interface;
 using Lodestar.Merge.Foundation.Implementation;
 using Lodestar.Merge.Object.Interface;
+using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Interface;
 using Lodestar.UI.Floater.Interface;
 using Merge.Encounter.Interface;
@@ -25,13 +26,14 @@ public sealed class CombatInteraction : MergeInteraction
     /// <summary>The blueprint of the floater's content, a <see cref="UICombatInteractionFloaterContent"/> at its root.</summary>
     public Blueprint? floaterContentBlueprint;
 
-    public CombatConfigurationReference? combatConfiguration;
+    /// <summary>The definition of the spawn layout.</summary>
+    public Blueprint? combatConfiguration;
 
-    /// <summary>Whose name and portrait the floater shows; it fights only when listed among the enemies.</summary>
-    public CombatUnitInfoReference? enemyLeader;
+    /// <summary>The definition of whose name and portrait the floater shows; it fights only when listed among the enemies.</summary>
+    public Blueprint? enemyLeader;
 
-    /// <summary>The enemy team, in order.</summary>
-    public List<CombatUnitInfoReference> enemyUnitInfoReferences = new();
+    /// <summary>The definitions of the enemy team, in order.</summary>
+    public List<Blueprint> enemyUnitInfoReferences = new();
 
     public CombatRewardReference? combatReward;
 
@@ -74,11 +76,13 @@ public sealed class CombatInteraction : MergeInteraction
             return;
         }
         List<ICombatUnitInfo?> enemies = new(enemyUnitInfoReferences.Count);
-        foreach (CombatUnitInfoReference? reference in enemyUnitInfoReferences)
+        foreach (Blueprint? reference in enemyUnitInfoReferences)
         {
-            enemies.Add(reference?.Get());
+            enemies.Add(BlueprintDefinitions.Get<ICombatUnitInfo>(reference));
         }
-        floater.Show(encounter, combatConfiguration?.Get(), Party(encounter), enemyLeader?.Get(), enemies, combatReward?.Get());
+        floater.Show(
+            encounter, BlueprintDefinitions.Get<ICombatConfiguration>(combatConfiguration), Party(encounter),
+            BlueprintDefinitions.Get<ICombatUnitInfo>(enemyLeader), enemies, combatReward?.Get());
     }
 
     /// <summary>The campaign party's fighters in slot order; a slot whose hero or parameters are missing gives none, which the fight reports.</summary>
