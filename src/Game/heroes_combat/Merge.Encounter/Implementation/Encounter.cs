@@ -36,7 +36,8 @@ public sealed class Encounter : Behaviour, IEncounter
     public string GetDescription()
     {
         Identify();
-        return string.Create(CultureInfo.InvariantCulture, $"{sceneObject.name} at ({identifier.coordinate.x}, {identifier.coordinate.y}) of {mergeLevel?.GetName() ?? "no level"}");
+        string name = GetComponentInParent<IGridPlacementObject>(true)?.GetData()?.GetName() ?? sceneObject.name;
+        return string.Create(CultureInfo.InvariantCulture, $"{name} at ({identifier.coordinate.x}, {identifier.coordinate.y}) of {mergeLevel?.GetName() ?? "no level"}");
     }
 
     protected override void OnStart() => Identify();
