@@ -92,7 +92,7 @@ public sealed class CombatPaymentTests : IDisposable
         // the same item twice, fixed and random: both are given and add up
         TestReward reward = new(new[] { game.Stack("Silver", 10) }, new[] { game.Stack("Silver", 5) });
 
-        ICombatSimulationResult result = service.GetResult("Test Ford", new Spawns(), new ICombatUnitInfo?[] { hero }, new ICombatUnitInfo?[] { mite }, reward);
+        ICombatSimulationResult result = service.GetResult(new TestEncounter("Test Ford"), new Spawns(), new ICombatUnitInfo?[] { hero }, new ICombatUnitInfo?[] { mite }, reward);
 
         Assert.Equal(strongParty, result.IsVictory());
         Assert.Equal(silver + silverGained, game.inventory.GetQuantity("Silver"));
@@ -111,7 +111,7 @@ public sealed class CombatPaymentTests : IDisposable
         TestUnit hero = new("Hero", 20, 50, 1, new TestAction("Swing", 2, 1, 1f));
         TestUnit mite = new("Mite", 30, 4, 1, new TestAction("Bite", 1, 0, 1f));
 
-        ICombatSimulationResult result = service.GetResult("Test Ford", new Spawns(), new ICombatUnitInfo?[] { null, hero }, new ICombatUnitInfo?[] { mite, mite }, null);
+        ICombatSimulationResult result = service.GetResult(new TestEncounter("Test Ford"), new Spawns(), new ICombatUnitInfo?[] { null, hero }, new ICombatUnitInfo?[] { mite, mite }, null);
 
         Assert.Single(result.GetUnitGuidsForTeam1());
         Assert.Single(result.GetUnitGuidsForTeam2());
