@@ -101,7 +101,7 @@ public sealed class ShippedInteractionContentTests : IDisposable
     {
         string[] others = parameters.GetAllParameters<IMergeChainElement>(null).Where(e => e.GetTapInteraction() is null).Select(e => e.GetName()).Order().ToArray();
 
-        Assert.Equal(Untappable.Concat(["Moth Cloud", "Toad Pack", "Bramble Knight"]).Concat(["Lirra Cocoon", "Tamsk Cocoon", "Ottilo Cocoon", "Mabbin Cocoon", "Sabeth Cocoon"]).Order(), others);
+        Assert.Equal(Untappable.Concat(["Moth Cloud", "Toad Pack"]).Concat(["Lirra Cocoon", "Tamsk Cocoon", "Ottilo Cocoon", "Mabbin Cocoon", "Sabeth Cocoon"]).Order(), others);
     }
 
     /// <summary>Every item a board object pays has the dispense sound.</summary>

@@ -161,7 +161,7 @@ public sealed class ShippedLevelContentTests : IDisposable
     [Fact]
     public void TheRegistryListsTheMissionsItIsGiven()
     {
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks", "O3 Mothwater Ford"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks", "O3 Mothwater Ford", "M6 The Thornkeep"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
 
         var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
         registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];
