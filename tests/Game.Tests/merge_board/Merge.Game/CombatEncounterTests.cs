@@ -116,6 +116,33 @@ public sealed class CombatEncounterTests : IDisposable, IGameEventListener<IMerg
         Assert.Empty(rig.Errors);
     }
 
+    /// <summary>
+    /// The portrait's texture goes back when the floater hides, once: a stage is pooled with its rental's GUID, so
+    /// a second return after someone else rented it would take their stage away.
+    /// </summary>
+    [Fact]
+    public void TheFloaterReturnsItsPortraitOnceAndNotSomeoneElsesAfterIt()
+    {
+        (IMergeChainElementInstance swarm, _, _) = PlaceSwarm(2, 2);
+        global::UI.SelectionFloater.Implementation.UISelectionFloaterService floaters =
+            (global::UI.SelectionFloater.Implementation.UISelectionFloaterService)rig.Locate<UISelectionFloaterServiceLocator>().Get();
+        global::RenderTextures.Implementation.RenderTextureService textures =
+            (global::RenderTextures.Implementation.RenderTextureService)rig.Locate<global::RenderTextures.Interface.RenderTextureServiceLocator>().Get();
+        Tap(swarm);
+        floaters.HideFloater();
+        int stages = textures.stagesCreated;
+        RenderTextures.Interface.RenderTextureStageObjectReference stage = Lodestar.ParameterRegistry.Interface.BlueprintDefinitions
+            .Get<Hero.View.Interface.IHeroView>(rig.game.Blueprint("blueprints/combat/models/Gloom Mite Model"))!.GetRenderTextureStageObject()!;
+        RenderTextures.Interface.IRenderTextureRental someoneElses = textures.RentRenderTexture(256, 256, stage, null);
+        Assert.Equal(stages, textures.stagesCreated); // the floater's stage, reused
+
+        floaters.selectionFloaterInstance!.Show();
+        floaters.HideFloater();
+        textures.RentRenderTexture(256, 256, stage, null);
+        Assert.Equal(stages + 1, textures.stagesCreated); // the other rental is still out
+        Assert.NotEqual(Guid.Empty, someoneElses.GetGuid());
+    }
+
     [Fact]
     public void AnEnemyWhoseStatusTheFolderDoesNotKnowStays()
     {
