@@ -258,7 +258,7 @@ public sealed class EmptyExplorationMissionsTests : IDisposable
     [Fact]
     public void AnEmptyListIsReportedOnceAndExploreDoesNothing()
     {
-        content.Replace("blueprints/ui/HUD.blueprint.json", "{\n              \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            }", string.Empty);
+        content.Replace("blueprints/ui/HUD.blueprint.json", "{\n              \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            },\n            {\n              \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\"\n            }", string.Empty);
         using HeadlessGame game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
         game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
         INavigationService navigation = game.host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get();
