@@ -69,8 +69,8 @@ public sealed class VoyagesWindowTests : IDisposable
         WaitForPicture(display, window, game, "voyage-4-home-again", p => Orange(p, spots.explore) > 4000, "Explore again").Dispose();
         Tap(display, window, Centre(spots.voyages));
         using Picture menu = WaitForPicture(display, window, game, "voyage-5-menu", p => Cream(p, spots.menuCentre) > 30000, "the campaign menu");
-        Assert.True(Orange(menu, spots.goO1) > 1500 && Orange(menu, spots.goM1) > 1500, "the menu should list two missions, each with Go");
-        Assert.True(Orange(menu, spots.goThird) < 100, "the menu should list no third mission");
+        Assert.True(Orange(menu, spots.goO1) > 1500 && Orange(menu, spots.goM1) > 1500, "the menu should list O1 and M1 first, each with Go");
+        Assert.True(Orange(menu, spots.goThird) > 1500, "the menu should list O3 third, with Go");
 
         Tap(display, window, Centre(spots.goO1));
         using Picture back = WaitForPicture(display, window, game, "voyage-6-o1-again", p => Cream(p, spots.menuCentre) < 2000 && Panel(p, spots.widget) > 8000, "O1 again");

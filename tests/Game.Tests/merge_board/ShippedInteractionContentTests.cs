@@ -95,13 +95,13 @@ public sealed class ShippedInteractionContentTests : IDisposable
         Assert.Empty(game.errors);
     }
 
-    /// <summary>The glow chain merges only; the Hush and the cocoons wait for their own interactions.</summary>
+    /// <summary>The glow chain merges only; the Hush not yet fought and the cocoons wait for their own interactions.</summary>
     [Fact]
     public void GlowHushAndCocoonsHaveNoTapInteractionYet()
     {
         string[] others = parameters.GetAllParameters<IMergeChainElement>(null).Where(e => e.GetTapInteraction() is null).Select(e => e.GetName()).Order().ToArray();
 
-        Assert.Equal(Untappable.Concat(["Mite Swarm", "Moth Cloud", "Toad Pack", "Bramble Knight"]).Concat(["Lirra Cocoon", "Tamsk Cocoon", "Ottilo Cocoon", "Mabbin Cocoon", "Sabeth Cocoon"]).Order(), others);
+        Assert.Equal(Untappable.Concat(["Moth Cloud", "Toad Pack"]).Concat(["Lirra Cocoon", "Tamsk Cocoon", "Ottilo Cocoon", "Mabbin Cocoon", "Sabeth Cocoon"]).Order(), others);
     }
 
     /// <summary>Every item a board object pays has the dispense sound.</summary>

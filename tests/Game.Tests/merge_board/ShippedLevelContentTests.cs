@@ -137,6 +137,52 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Empty(game.errors);
     }
 
+    /// <summary>
+    /// The battle boards: O3's Mite Swarm stands in the start room's wall, lit from the start so it can be tapped,
+    /// beside the two Supply Crates whose Spark Jars blast the Boulder; M6's Bramble Knight guards a keep of
+    /// Thornwalls. Each enemy is the only gap of its wall, and the light objective's cell starts below full light.
+    /// </summary>
+    [Theory]
+    [InlineData("O3 Mothwater Ford", 10, 8, 1, "Mite Swarm", 4, 3, "Boulder", "Beat the Mite Swarm|Blast the Boulder|Light the far bank")]
+    [InlineData("M6 The Thornkeep", 14, 11, 5, "Bramble Knight", 10, 5, "Beacon Lily", "Beat the Bramble Knight|Raise a Starwick|Light the keep's heart")]
+    public void TheBattleBoardsWallTheLightWithTheirEnemy(string name, int width, int height, int combatLevel, string enemy, int x, int z, string secondTarget, string descriptions)
+    {
+        Assert.True(host.content.TryGetResource("Merge Levels", name, out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+        level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal((new Vector2Int(width - 1, height - 1), combatLevel), (level.GetObjectGrid().GetMax(), level.GetCombatLevel()));
+        Assert.Equal([enemy], Names(objects, x, z));
+        Assert.True(light.IsFullyLit(new Vector2Int(x, z)), enemy + " is lit " + light.GetLight(x, z));
+        string[] all = objects.GetObjects().Select(o => o.GetData()!.GetName()).ToArray();
+        Assert.Single(all, n => n == enemy);
+        if (name.StartsWith("O3", StringComparison.Ordinal))
+        {
+            Assert.Equal(2, objects.GetObjects().Count(o => o.GetData()!.GetName() == "Supply Crate" && o.GetGridTenant().GetGridPlacement().coordinate.x < x));
+        }
+
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/" + name).Instantiate().GetComponent<ICampaignMission>()!;
+        IReadOnlyList<Merge.Objective.Interface.ExplorationObjective> objectives = mission.GetObjectives();
+        Assert.Equal(descriptions.Split('|'), objectives.Select(o => o.description));
+        Assert.Equal(enemy, ((ExplorationMergeObjective)objectives[0]).GetTarget()!.GetName());
+        Assert.Equal(secondTarget, ((ExplorationMergeObjective)objectives[1]).GetTarget()!.GetName());
+        Vector2Int goal = ((ExplorationFloodfillLightObjective)objectives[2]).coordinate;
+        Assert.InRange(light.GetLight(goal.x, goal.y), 0, FloodfillLightConstants.fullyLitIntensity - 1);
+
+        // with the enemy gone, the light floods past its wall
+        objects.GetGrid().TryGetOccupants(new Vector2Int(x, z), out List<IGridPlacementObject>? standing);
+        standing!.Single().DestroySelf();
+        light.CalculateLight();
+        Assert.True(light.IsFullyLit(new Vector2Int(x + 1, z)), "past " + enemy + " the light is " + light.GetLight(x + 1, z));
+        Assert.Empty(game.errors);
+    }
+
     /// <summary>The mission names its level and lists its three objectives with the constants' event types.</summary>
     [Fact]
     public void TheFirstMissionListsItsThreeObjectives()
@@ -161,7 +207,7 @@ public sealed class ShippedLevelContentTests : IDisposable
     [Fact]
     public void TheRegistryListsTheMissionsItIsGiven()
     {
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks", "O3 Mothwater Ford", "M6 The Thornkeep"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
 
         var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
         registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];

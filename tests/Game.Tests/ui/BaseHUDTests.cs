@@ -43,9 +43,9 @@ public sealed class BaseHUDTests : IDisposable
             TestMission(mission);
         }
         File.WriteAllText(Path.Combine(content.path, "assets", "features", "Test Voyage.asset.json"), "{ \"type\": \"feature\" }");
-        content.Replace("blueprints/ui/HUD.blueprint.json", "\"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"",
+        content.Replace("blueprints/ui/HUD.blueprint.json", "\"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            },\n            {\n              \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\"",
             string.Join(" }, { ", Missions.Select(m => "\"blueprint\": \"blueprints/campaign/" + m + "\"")));
-        content.Replace("blueprints/ui/HUD.blueprint.json", "\"onboardingMissions\": []",
+        content.Replace("blueprints/ui/HUD.blueprint.json", "\"onboardingMissions\": [\n            { \"feature\": { \"asset\": \"assets/features/Third Voyage\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/O3 Mothwater Ford\" } }\n          ]",
             "\"onboardingMissions\": [ { \"feature\": { \"asset\": \"assets/features/Home Base\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/O1 Lantern Landing\" } },"
             + " { \"feature\": { \"asset\": \"assets/features/Test Voyage\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/T6\" } } ]");
         game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
@@ -189,7 +189,7 @@ public sealed class BaseHUDTests : IDisposable
         Assert.True(menu.activeSelf);
         Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Campaign Menu"), Navigation().GetCurrentVertex());
         game.Step(2);
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks", "O3 Mothwater Ford", "M6 The Thornkeep"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
 
         game.Click(menu.Find("Panel/Close Button")!.GetComponent<RectTransform>()!);
 
@@ -287,7 +287,7 @@ public sealed class EmptyExplorationMissionsTests : IDisposable
     [Fact]
     public void AnEmptyListIsReportedOnceAndExploreDoesNothing()
     {
-        content.Replace("blueprints/ui/HUD.blueprint.json", "{\n              \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            }", string.Empty);
+        content.Replace("blueprints/ui/HUD.blueprint.json", "{\n              \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            },\n            {\n              \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\"\n            }", string.Empty);
         using HeadlessGame game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
         game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
         INavigationService navigation = game.host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get();

@@ -168,7 +168,7 @@ public sealed class ExplorationHUDTests : IDisposable
     }
 
     /// <summary>
-    /// M1 played to its end, then Explore again: every exploration mission is reset and M1 loads fresh; back in the
+    /// M1 and then M6 played to their ends, then Explore again: every exploration mission is reset and M1 loads fresh; back in the
     /// campaign world the HUD and the objective view read the fresh board, not the one they read before.
     /// </summary>
     [Fact]
@@ -185,6 +185,15 @@ public sealed class ExplorationHUDTests : IDisposable
         // every objective met
         first.objectiveProgress.Clear();
         first.objectiveProgress.AddRange([1, 2, 1]);
+        game.Step(2);
+        exploration.ReturnToBase();
+        game.Step(2);
+        // the next voyage, M6, met too: every exploration mission is complete
+        baseHUD.OnTapExploreButton();
+        game.Step(2);
+        MergeLevelState last = LevelState("M6 The Thornkeep");
+        last.objectiveProgress.Clear();
+        last.objectiveProgress.AddRange([1, 1, 1]);
         game.Step(2);
         exploration.ReturnToBase();
         game.Step(2);

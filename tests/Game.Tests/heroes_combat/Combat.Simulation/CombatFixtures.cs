@@ -62,6 +62,18 @@ internal sealed class TestUnit(string name, int health, int attack, int range, p
     public Sprite? GetPortraitSprite() => null;
 }
 
+/// <summary>An encounter that stands nowhere, named for reports.</summary>
+internal sealed class TestEncounter(string description, int x = 0, int y = 0) : Merge.Encounter.Interface.IEncounter
+{
+    internal static readonly Guid LevelGuid = new("0d5b8e0c-7a1f-4d2e-9b57-2f0e3c4a6b18");
+
+    public Merge.Encounter.Interface.EncounterIdentifier GetIdentifier() => new(LevelGuid, new Engine.Mathematics.Vector2Int(x, y));
+
+    public Lodestar.Merge.Level.Interface.IMergeLevel? GetMergeLevel() => null;
+
+    public string GetDescription() => description;
+}
+
 /// <summary>One fight over given spawn cells, run once; the units stay readable afterwards.</summary>
 internal sealed class Fight
 {

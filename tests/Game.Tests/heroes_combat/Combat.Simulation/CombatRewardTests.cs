@@ -92,7 +92,7 @@ public sealed class CombatPaymentTests : IDisposable
         // the same item twice, fixed and random: both are given and add up
         TestReward reward = new(new[] { game.Stack("Silver", 10) }, new[] { game.Stack("Silver", 5) });
 
-        ICombatSimulationResult result = service.GetResult("Test Ford", new Spawns(), new ICombatUnitInfo?[] { hero }, new ICombatUnitInfo?[] { mite }, reward);
+        ICombatSimulationResult result = service.GetResult(new TestEncounter("Test Ford"), new Spawns(), new ICombatUnitInfo?[] { hero }, new ICombatUnitInfo?[] { mite }, reward);
 
         Assert.Equal(strongParty, result.IsVictory());
         Assert.Equal(silver + silverGained, game.inventory.GetQuantity("Silver"));
@@ -111,7 +111,7 @@ public sealed class CombatPaymentTests : IDisposable
         TestUnit hero = new("Hero", 20, 50, 1, new TestAction("Swing", 2, 1, 1f));
         TestUnit mite = new("Mite", 30, 4, 1, new TestAction("Bite", 1, 0, 1f));
 
-        ICombatSimulationResult result = service.GetResult("Test Ford", new Spawns(), new ICombatUnitInfo?[] { null, hero }, new ICombatUnitInfo?[] { mite, mite }, null);
+        ICombatSimulationResult result = service.GetResult(new TestEncounter("Test Ford"), new Spawns(), new ICombatUnitInfo?[] { null, hero }, new ICombatUnitInfo?[] { mite, mite }, null);
 
         Assert.Single(result.GetUnitGuidsForTeam1());
         Assert.Single(result.GetUnitGuidsForTeam2());
@@ -162,6 +162,71 @@ public sealed class ShippedEncounterTests : IDisposable
         Assert.Equal(148, simulation.team1.units[0].health);
         Assert.All(simulation.team2.units, u => Assert.Equal(0, u.health));
         Assert.Empty(game.errors);
+    }
+}
+
+public sealed class ShippedEncounterTableTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly EconomyGame game;
+
+    public ShippedEncounterTableTests() => game = new EconomyGame(data.path, EconomyGame.Start);
+
+    public void Dispose()
+    {
+        game.Dispose();
+        data.Dispose();
+    }
+
+    /// <summary>
+    /// Each shipped enemy against the party a player has when they reach it (Brannoc alone, until heroes can be
+    /// rescued), as the battle floater decides it: the element's own enemies and layout, Brannoc's hero definition.
+    /// Worked by hand in the comments; every figure is single precision.
+    /// </summary>
+    [Theory]
+    // Brannoc (260 health, 12 attack, Lantern Shield every 12 ticks) against two Gloom Mites (60, 7): worked in
+    // ShippedEncounterTests above; he strikes the first at 4 ... 52 and the second at 64 ... 112, taking 16 bites of 7.
+    [InlineData("Mite Swarm", "", true, 112, "148", "0 0")]
+    // Against the Bramble Knight at level 5 (pow(1.05, 4) = 1.2155: 437 health, 12 attack; Thorn Sweep of 12 and 6
+    // every 16 ticks) and a Hush Moth at level 5 (85 health, 10 attack, range 3; Dust Bolt every 14 ticks). Steps at
+    // 1 and 3 put Brannoc on (4, 3) and the Knight on (5, 3); the Moth reaches range 3 at (7, 3) and shoots at 3.
+    // Brannoc strikes the Knight at 4, 16, ..., 124 (11 × 12 = 132: 305 left); the Knight sweeps at 4, 20, ..., 132
+    // (9 × 18 = 162) and the Moth shoots at 3, 17, ..., 129 (10 × 10 = 100): 262 ≥ 260, so Brannoc falls to the
+    // Knight's sweep at 132, after his own turn; tick 133 records nothing, and the fight is lost.
+    [InlineData("Bramble Knight", "", false, 132, "0", "305 85")]
+    // with the heroes to be rescued, at their planned figures (Lirra 130/14, range 3, Reed Arrow every 12 ticks;
+    // Tamsk 170/18, range 2, Spark Toss of two hits every 24): Lirra's arrows halve the swarm's time, the Knight
+    // needs all three
+    [InlineData("Mite Swarm", "Lirra", true, 52, "204 130", "0 0")]
+    [InlineData("Bramble Knight", "Lirra", false, 212, "0 0", "53 85")]
+    [InlineData("Bramble Knight", "Lirra Tamsk", true, 136, "44 130 160", "0 0")]
+    public void EachShippedEncounterEndsAsWorkedByHand(string element, string companions, bool victory, int lastTick, string partyHealths, string enemyHealths)
+    {
+        Lodestar.ParameterRegistry.Interface.IParameterRegistryService registry = game.Locate<Lodestar.ParameterRegistry.Interface.IParameterRegistryService>("ParameterRegistryServiceLocator");
+        Assert.True(registry.TryGetParameter(element, out Lodestar.Merge.Foundation.Interface.IMergeChainElement? enemy));
+        global::Merge.Game.Implementation.CombatInteraction interaction = Assert.IsType<global::Merge.Game.Implementation.CombatInteraction>(enemy!.GetTapInteraction());
+        Assert.True(registry.TryGetParameter("Brannoc", out Hero.Parameter.Interface.IHero? brannoc));
+        ICombatConfiguration arena = Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<ICombatConfiguration>(interaction.combatConfiguration)!;
+        ICombatUnitInfo[] enemies = interaction.enemyUnitInfoReferences.Select(b => Lodestar.ParameterRegistry.Interface.BlueprintDefinitions.Get<ICombatUnitInfo>(b)!).ToArray();
+
+        CombatSimulation simulation = new(
+            arena.GetFirstTeamSpawnPositions(), arena.GetSecondTeamSpawnPositions(),
+            CombatSimulation.MakeTeam(new[] { brannoc!.GetCombatUnitInfo()! }.Concat(Companions(companions))), CombatSimulation.MakeTeam(enemies), null, new SharedRandom(1), null, null);
+        ICombatSimulationResult result = simulation.GetResult();
+
+        string Healths(CombatTeam team) => string.Join(" ", team.units.Select(u => u.health));
+        Assert.Equal((victory, lastTick, partyHealths, enemyHealths), (result.IsVictory(), result.GetTimeline().GetTicks()[^1].GetNumber(), Healths(simulation.team1), Healths(simulation.team2)));
+        Assert.Empty(game.errors);
+    }
+
+    /// <summary>The heroes still to be rescued, from their planned figures and their shipped actions.</summary>
+    private IEnumerable<ICombatUnitInfo> Companions(string names)
+    {
+        ICombatAction Action(string name) => game.host.content.LoadBlueprint("blueprints/combat/actions/" + name).Instantiate().GetComponent<ICombatAction>()!;
+        foreach (string name in names.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            yield return name == "Lirra" ? new TestUnit("Lirra", 130, 14, 3, Action("Reed Arrow")) : new TestUnit("Tamsk", 170, 18, 2, Action("Spark Toss"));
+        }
     }
 }
 

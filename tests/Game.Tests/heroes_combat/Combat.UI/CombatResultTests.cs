@@ -73,7 +73,7 @@ public sealed class CombatResultScreenTests : IDisposable
         TestUnit hero = new("Hero", 20, win ? 50 : 1, 1, new TestAction("Swing", 2, 1, 1f));
         TestUnit mite = new("Mite", 30, 4, 1, new TestAction("Bite", 1, 0, 1f));
         TestReward reward = new(new[] { game.Stack("Silver", 6), game.Stack("Silver", 4) }, new[] { game.Stack("Timber", 3) });
-        return service.GetResult("Test Ford", new Spawns(), new ICombatUnitInfo?[] { hero }, new ICombatUnitInfo?[] { mite }, reward);
+        return service.GetResult(new TestEncounter("Test Ford"), new Spawns(), new ICombatUnitInfo?[] { hero }, new ICombatUnitInfo?[] { mite }, reward);
     }
 
     private sealed class Spawns : ICombatConfiguration

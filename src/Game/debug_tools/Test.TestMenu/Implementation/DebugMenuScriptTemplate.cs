@@ -146,7 +146,7 @@ public sealed class DebugMenuScriptTemplate : Behaviour
             return;
         }
         ICombatSimulationResult result = combatSimulationServiceLocator.Get().GetResult(
-            "Rehearsal",
+            null,
             BlueprintDefinitions.Get<ICombatConfiguration>(rehearsalArena),
             rehearsalParty.ConvertAll(b => BlueprintDefinitions.Get<ICombatUnitInfo>(b)),
             rehearsalEnemies.ConvertAll(b => BlueprintDefinitions.Get<ICombatUnitInfo>(b)),

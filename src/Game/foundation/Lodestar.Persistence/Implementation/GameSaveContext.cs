@@ -39,6 +39,7 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestProgressState))]
 [JsonSerializable(typeof(Lodestar.Quest.State.Implementation.CyclicQuestProgressState))]
 [JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestProgress))]
+[JsonSerializable(typeof(global::Merge.Encounter.Implementation.EncounterState))]
 public sealed partial class GameSaveContext : JsonSerializerContext
 {
 }

@@ -81,7 +81,7 @@ public sealed class CombatUnitInfo : Behaviour, ICombatUnitInfo
     public Sprite? GetPortraitSprite() => portraitSprite;
 
     /// <summary>The definitions on the blueprints, in order; a blueprint without one is skipped.</summary>
-    private static List<T> Resolve<T>(List<Blueprint> blueprints)
+    internal static List<T> Resolve<T>(List<Blueprint> blueprints)
         where T : class
     {
         List<T> found = new(blueprints.Count);
@@ -164,13 +164,14 @@ public sealed class CombatConfiguration : Behaviour, ICombatConfiguration
 [ContentType("combatReward")]
 public sealed class CombatReward : Behaviour, ICombatReward
 {
-    public List<ItemReference> potentialDropShowcase = new();
+    /// <summary>The item definitions shown on the battle floater, in order.</summary>
+    public List<Blueprint> potentialDropShowcase = new();
 
     public List<ItemStack> fixedDrops = new();
 
     public List<ItemStack> randomDrops = new();
 
-    public IReadOnlyList<ItemReference> GetPotentialDropShowcase() => potentialDropShowcase;
+    public IReadOnlyList<ItemReference> GetPotentialDropShowcase() => CombatUnitInfo.Resolve<ItemReference>(potentialDropShowcase);
 
     public IReadOnlyList<ItemStack> GetFixedDrops() => fixedDrops;
 

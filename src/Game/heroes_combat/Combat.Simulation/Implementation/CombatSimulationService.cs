@@ -7,6 +7,8 @@ using Lodestar.Failure.Interface;
 using Lodestar.Foundation.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.PlayerInventory.Interface;
+using Lodestar.ParameterRegistry.Interface;
+using Merge.Encounter.Interface;
 
 namespace Combat.Simulation.Implementation;
 
@@ -20,13 +22,19 @@ public sealed class CombatSimulationService : Service, ICombatSimulationService
 
     public FailureServiceLocator? failureServiceLocator;
 
+    public EncounterServiceLocator? encounterServiceLocator;
+
+    /// <summary>The definition of the status a beaten enemy gets (folder "Encounter Status").</summary>
+    public Blueprint? encounterFinishedStatus;
+
     public ICombatSimulationResult GetResult(
-        string encounterName,
+        IEncounter? encounter,
         ICombatConfiguration? combatConfiguration,
         IReadOnlyList<ICombatUnitInfo?> unitInfos1,
         IReadOnlyList<ICombatUnitInfo?> unitInfos2,
         ICombatReward? reward)
     {
+        string encounterName = encounter?.GetDescription() ?? "Rehearsal";
         IReadOnlyList<CombatCell> cells1 = combatConfiguration?.GetFirstTeamSpawnPositions() ?? Array.Empty<CombatCell>();
         IReadOnlyList<CombatCell> cells2 = combatConfiguration?.GetSecondTeamSpawnPositions() ?? Array.Empty<CombatCell>();
         if (combatConfiguration is null)
@@ -38,7 +46,19 @@ public sealed class CombatSimulationService : Service, ICombatSimulationService
         CombatSimulation simulation = new(
             cells1, cells2, team1, team2, reward, host.random,
             itemTransactionServiceLocator?.Get(), playerInventoryServiceLocator?.Get().GetInventory());
-        return simulation.GetResult();
+        ICombatSimulationResult result = simulation.GetResult();
+        if (result.IsVictory() && encounter is not null)
+        {
+            if (encounterServiceLocator is null || BlueprintDefinitions.Get<IEncounterStatus>(encounterFinishedStatus) is not { } finished)
+            {
+                Report("The combat simulation has no encounter store or finished status; the beaten encounter '" + encounterName + "' stays on its board.");
+            }
+            else
+            {
+                encounterServiceLocator.Get().SetEncounterStatus(encounter.GetIdentifier(), finished);
+            }
+        }
+        return result;
     }
 
     private List<ICombatUnitInfo> Present(string encounterName, string role, IReadOnlyList<ICombatUnitInfo?> infos, int cells)

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Combat.Parameter.Interface;
 using Engine.Content;
 using Lodestar.Foundation.Interface;
+using Merge.Encounter.Interface;
 
 namespace Combat.Simulation.Interface;
 
@@ -11,11 +12,12 @@ public interface ICombatSimulationService : IService
     /// <summary>
     /// Runs the fight of the party (<paramref name="unitInfos1"/>, in party order) against the enemies
     /// (<paramref name="unitInfos2"/>, in authored order) once. A victory pays the reward into the player's
-    /// main inventory; a defeat pays nothing. A missing fighter, or one more than its side's spawn cells,
-    /// is reported naming <paramref name="encounterName"/> and left out; the call never fails.
+    /// main inventory and marks the encounter finished; a defeat pays nothing and leaves it as it was. A missing
+    /// fighter, or one more than its side's spawn cells, is reported naming the encounter and left out; the call
+    /// never fails. Without an encounter (a rehearsal) nothing is marked.
     /// </summary>
     ICombatSimulationResult GetResult(
-        string encounterName,
+        IEncounter? encounter,
         ICombatConfiguration? combatConfiguration,
         IReadOnlyList<ICombatUnitInfo?> unitInfos1,
         IReadOnlyList<ICombatUnitInfo?> unitInfos2,

@@ -71,6 +71,8 @@ public sealed class UICampaignMissionOption : UIView, IElementView<ICampaignMiss
             return;
         }
         mission = element;
+        // a row is named after its mission, so a script or test can find the row of one mission
+        sceneObject.name = element.GetName();
         label?.SetText(element.GetTitle());
         if (tutorialTarget is not null)
         {

@@ -11,6 +11,7 @@ using Lodestar.Merge.Object.Implementation;
 using Lodestar.Merge.Object.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Tutorials.Implementation;
+using Merge.Encounter.Implementation;
 using Merge.Game.Implementation;
 using Onboarding.FeatureUnlock.Implementation;
 using Utility.TimedHelper.Interface;
@@ -56,7 +57,7 @@ public sealed class MergeChain : Behaviour, IMergeChain
 
 /// <summary>
 /// A chain element's definition (folder "Merge Objects"). Its objects get tap boxes only when it has a
-/// tap interaction, its tutorial tags, a copy of its sound-cue table and, while a feature is locked,
+/// tap interaction, its tutorial tags, an enemy's encounter, a copy of its sound-cue table and, while a feature is locked,
 /// the delayed tap hint.
 /// </summary>
 public abstract class MergeChainElement : GridPlacementObjectData, IMergeChainElement
@@ -85,6 +86,11 @@ public abstract class MergeChainElement : GridPlacementObjectData, IMergeChainEl
             TutorialTarget added = copy.AddComponent<TutorialTarget>();
             added.tags = target.tags;
             added.arrowDirection = target.arrowDirection;
+        }
+        if (TryGetComponent(out Encounter _))
+        {
+            // it identifies itself from the level and its cell when first asked
+            copy.AddComponent<Encounter>();
         }
         if (audioClipPlayer?.Instantiate(copy) is { } player && instance is MergeChainElementInstance live)
         {
