@@ -114,7 +114,7 @@ public sealed class CraftStructureFunction : NavigateStructureFunction
         persistence.MutateState(new StartCraftMutator(guid, recipe.GetName(), quantity));
         if (output is not null && constantParametersServiceLocator?.Get().GetStartCraftEventType() is { } start)
         {
-            Require(gameEventServiceLocator).Get().Dispatch(new CraftEvent(new CraftEventSignature(start, output)));
+            Require(gameEventServiceLocator).Get().Dispatch<ICraftEvent>(new CraftEvent(new CraftEventSignature(start, output)));
         }
         if (craftAudioTrigger is not null)
         {
@@ -164,7 +164,7 @@ public sealed class CraftStructureFunction : NavigateStructureFunction
         }
         if (constants?.GetCollectCraftEventType() is { } collected)
         {
-            events.Dispatch(new CraftEvent(new CraftEventSignature(collected, output)));
+            events.Dispatch<ICraftEvent>(new CraftEvent(new CraftEventSignature(collected, output)));
         }
         Log(target, CollectCraftAction, output.GetName(), quantity);
     }
