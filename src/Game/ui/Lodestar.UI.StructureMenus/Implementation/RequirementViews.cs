@@ -192,6 +192,7 @@ public sealed class UIRequiredStructureView : UIRootController
         ReturnRental();
     }
 
+    [UICallable]
     public void OnTapGoButton()
     {
         navigationServiceLocator?.Get().GoBack();

@@ -117,6 +117,7 @@ public sealed class UICraftMenu : UIRootController
 
     public void OnRecipeSelected(object? sender, UITabGroup.TabSelectedEventArgs eventArgs) => RefreshRecipeInfo();
 
+    [UICallable]
     public void OnTapCraftButton()
     {
         if (paymentTransaction is null || craftRequirement is null || selectedRecipe is null || selectedStructureInstance is null)

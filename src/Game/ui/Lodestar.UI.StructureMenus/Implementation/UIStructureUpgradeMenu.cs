@@ -163,6 +163,7 @@ public sealed class UIStructureUpgradeMenu : UIRootController
 
     public void ShowDim() => dimming = true;
 
+    [UICallable]
     public void OnTapUpgradeButton()
     {
         string message;
