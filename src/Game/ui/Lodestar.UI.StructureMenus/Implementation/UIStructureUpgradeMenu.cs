@@ -206,6 +206,17 @@ public sealed class UIStructureUpgradeMenu : UIRootController
         }
     }
 
+    // shown by navigation: the menu is built at once, so the arrow that leads to Build finds it at the next fixed step
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        structureInstance = baseSelectionServiceLocator?.Get().GetSelectedStructure();
+        if (structureInstance is not null)
+        {
+            OnStructureChange();
+        }
+    }
+
     protected override void OnDisable()
     {
         base.OnDisable();
