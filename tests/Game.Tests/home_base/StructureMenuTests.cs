@@ -137,6 +137,9 @@ public sealed class StructureMenuTests : IDisposable
         Assert.All(menu.requiredStructureViews, v => Assert.Null(v.rental));
         ICameraController rig = Locate<ICameraService>("CameraServiceLocator").GetCurrentCameraController()!;
         Vector3Assert(Structure("Sawpit").tutorialTargetAnchor!.position, rig.GetLookAtPosition());
+        Assert.Equal(["Sawpit structure"], Lodestar.Tutorials.Implementation.UITutorialArrow.instance!.target!.tags);
+        Assert.Equal(["context menu button upgrade: Sawpit", "upgrade button"],
+            ((Lodestar.Tutorials.Implementation.TutorialService)Locate<Lodestar.Tutorials.Interface.ITutorialService>("TutorialServiceLocator")).queuedArrowTags);
 
         // with both structures at level 2 the requirement is met, but a running build on the Lamp House still refuses
         persistence.MutateState(new StructureInstance.FinishBuildMutator(Structure("Sawpit").GetPersistentStateGuid()));
