@@ -224,9 +224,12 @@ public sealed class StructureMenuTests : IDisposable
         menu.OnTapCraftButton();
         Assert.Equal([UICraftMenu.NotEnoughResourcesMessage], refusals);
         Assert.Equal(Guid.Empty, kiln.GetAppointmentGuid());
+        Assert.Equal(menu.craftButton!.unmetColor, menu.craftButton.face!.color);
 
         Give("Stone", 40);
         Give("Timber", 15);
+        game.Step();
+        Assert.NotEqual(menu.craftButton.unmetColor, menu.craftButton.face.color);
         menu.OnTapCraftButton();
         game.Step(3);
 
