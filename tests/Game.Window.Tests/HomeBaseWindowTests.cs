@@ -112,6 +112,9 @@ public sealed class HomeBaseWindowTests : IDisposable
             // the deck's shadows hold a little of the pill's dark blue before any tap
             int shade = home.Count(new Vector2(640, 360 + 110), 120, 90, c => Picture.Distance(c, NamePill) < 20);
 
+            // a full Sawpit takes the first click (its Timber); the next one selects it
+            Tap(display, window, setup.sawpit);
+            Pause(400);
             Tap(display, window, setup.sawpit);
             Pause(1200);
             using Picture selected = Grab(display, window, "base-2-sawpit-selected");
@@ -165,7 +168,10 @@ public sealed class HomeBaseWindowTests : IDisposable
 
         using Picture selected = new(Run("home-base-sawpit-selected", data, (display, window) =>
         {
+            // a full Sawpit takes the first click (its Timber); the next one selects it
             MoveTo(display, window, setup.sawpit);
+            Click(display);
+            Pause(400);
             Click(display);
             Pause(900);
         }, out string selectLog));
@@ -178,7 +184,10 @@ public sealed class HomeBaseWindowTests : IDisposable
 
         using Picture cleared = new(Run("home-base-sawpit-cleared", data, (display, window) =>
         {
+            // a full Sawpit takes the first click (its Timber); the next one selects it
             MoveTo(display, window, setup.sawpit);
+            Click(display);
+            Pause(400);
             Click(display);
             Pause(900);
             MoveTo(display, window, setup.ground);

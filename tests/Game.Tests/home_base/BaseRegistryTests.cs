@@ -31,7 +31,11 @@ public sealed class BaseRegistryTests : IDisposable
         }
         Write("resources/Heroes/Potter.blueprint.json", """{ "name": "Potter", "components": [ { "type": "heroReference" }, { "type": "hero" } ] }""");
         WriteStructure("Hall", 3, """ "displayName": "Great Hall", "levelsPerViewChange": 5 """, """ {}, {}, { "waitDuration": { "amount": 30, "unit": "Seconds" } } """);
-        WriteStructure("Pit", 2, """ "levelsPerViewChange": 2 """, """ {}, {}, { "requiredStructureLevels": [ { "structure": { "blueprint": "resources/Structures/Hall" }, "level": 2 } ] } """);
+        Write("resources/Items/Plank.blueprint.json", """{ "name": "Plank", "components": [ { "type": "itemReference" }, { "type": "item" } ] }""");
+        Write("resources/Craft Recipes/Plank.blueprint.json", """{ "name": "Plank", "components": [ { "type": "craftRecipe", "output": { "blueprint": "resources/Items/Plank" } }, { "type": "craftRecipeReference" } ] }""");
+        Write("blueprints/functions/Collect.blueprint.json", """{ "name": "Collect", "components": [ { "type": "dispenseStructureFunction", "item": { "blueprint": "resources/Items/Plank" }, "startingProductionPerHour": 12, "startingCapacity": 30, "collectThreshold": 0.05 }, { "type": "structureFunctionReference" } ] }""");
+        Write("blueprints/functions/Craft.blueprint.json", """{ "name": "Craft", "components": [ { "type": "craftStructureFunction", "recipes": [ { "blueprint": "resources/Craft Recipes/Plank" } ] }, { "type": "structureFunctionReference" } ] }""");
+        WriteStructure("Pit", 2, """ "levelsPerViewChange": 2, "functions": [ { "blueprint": "blueprints/functions/Collect" }, { "blueprint": "blueprints/functions/Craft" } ] """, """ {}, {}, { "requiredStructureLevels": [ { "structure": { "blueprint": "resources/Structures/Hall" }, "level": 2 } ] } """);
         WriteStructure("Kiln", 2, """ "levelsPerViewChange": 0 """, """ {}, { "requiredHero": { "blueprint": "resources/Heroes/Potter" } } """);
         Write("resources/Structure Appointment Parameters/Build.blueprint.json", """{ "name": "Build", "components": [ { "type": "structureAppointmentParameters", "appointmentType": "Build" }, { "type": "structureAppointmentParametersReference" } ] }""");
     }
@@ -117,6 +121,25 @@ public sealed class BaseRegistryTests : IDisposable
         string message = Assert.IsType<ContentException>(rig.registry!.installFault).Message;
         Assert.StartsWith("resources/Structures/" + file + ".blueprint.json: object '", message);
         Assert.EndsWith(fault, message);
+    }
+
+    [Theory]
+    [InlineData("Collect", "resources/Items/Plank", "resources/Heroes/Potter", "function 0 (blueprints/functions/Collect) dispenses 'resources/Heroes/Potter', which is no item")]
+    [InlineData("Collect", "\"collectThreshold\": 0.05", "\"collectThreshold\": 1.5", "function 0 (blueprints/functions/Collect) collects from a share of 1.5 of its capacity, outside 0 to 1")]
+    [InlineData("Collect", "\"collectThreshold\": 0.05", "\"collectThreshold\": -0.1", "function 0 (blueprints/functions/Collect) collects from a share of -0.1 of its capacity, outside 0 to 1")]
+    [InlineData("Collect", "\"startingCapacity\": 30", "\"startingCapacity\": -1", "function 0 (blueprints/functions/Collect) starts at 12 an hour and a capacity of -1, and neither may be negative")]
+    [InlineData("Collect", "\"startingProductionPerHour\": 12", "\"startingProductionPerHour\": -3", "function 0 (blueprints/functions/Collect) starts at -3 an hour and a capacity of 30, and neither may be negative")]
+    [InlineData("Craft", "resources/Craft Recipes/Plank", "resources/Items/Plank", "function 1 (blueprints/functions/Craft) lists 'resources/Items/Plank', which is no recipe as recipe 0")]
+    public void TheRegistryRefusesABadFunctionNamingTheStructuresFileAndField(string function, string find, string replacement, string fault)
+    {
+        string path = Path.Combine(content.path, "blueprints/functions/" + function + ".blueprint.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace(find, replacement, StringComparison.Ordinal));
+
+        using FoundationRig rig = Rig(expectFault: true);
+
+        string message = Assert.IsType<ContentException>(rig.registry!.installFault).Message;
+        Assert.StartsWith("resources/Structures/Pit.blueprint.json: object '", message);
+        Assert.EndsWith("field 'functions': " + fault, message);
     }
 
     private FoundationRig Rig(bool expectFault = false)

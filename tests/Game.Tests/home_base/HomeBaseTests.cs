@@ -342,6 +342,8 @@ public sealed class HomeBaseTests : IDisposable
         StructureInstance sawpit = world.Structure("Sawpit");
         StructureInstance quarry = world.Structure("Quarry");
         IBaseSelectionService selection = world.game.Locate<BaseSelectionServiceLocator>().Get();
+        // a new Sawpit is full: the first tap collects its Timber, the next one selects it
+        sawpit.OnTap(0.1f);
 
         sawpit.OnTap(0.1f);
         world.game.Step();

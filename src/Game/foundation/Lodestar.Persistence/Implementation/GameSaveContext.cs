@@ -34,6 +34,8 @@ namespace Lodestar.Persistence.Implementation;
 [JsonSerializable(typeof(Lodestar.Appointment.Implementation.AppointmentState))]
 [JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.StructureState))]
 [JsonSerializable(typeof(Lodestar.Base.Instance.Implementation.BaseState))]
+[JsonSerializable(typeof(global::Base.StructureFunctions.Implementation.DispenseStructureFunctionState))]
+[JsonSerializable(typeof(global::Base.StructureFunctions.Implementation.CraftStructureFunctionState))]
 [JsonSerializable(typeof(Main.Implementation.MainWorldState))]
 [JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestState))]
 [JsonSerializable(typeof(Lodestar.Quest.State.Implementation.QuestProgressState))]

@@ -1,10 +1,14 @@
 using System.Collections.Generic;
+using System.Globalization;
+using Base.StructureFunctions.Implementation;
+using Craft.Registry.Interface;
 using System.Diagnostics.CodeAnalysis;
 using Base.Appointment.Interface;
 using Engine.Content;
 using Engine.Scenes;
 using Hero.Parameter.Interface;
 using Lodestar.Base.Parameter.Implementation;
+using Lodestar.Base.Function.Interface;
 using Lodestar.Base.Parameter.Interface;
 using Lodestar.Base.Registry.Interface;
 using Lodestar.Failure.Interface;
@@ -20,7 +24,8 @@ namespace Lodestar.Base.Registry.Implementation;
 /// Registers "Structures" and "Structure Appointment Parameters" when it initializes and keeps the
 /// lookups by type, grid size and hero. The Structures folder is refused, naming the file and the
 /// field, when a definition is named unlike its file, has a grid size below 1 or no view, or a
-/// requirement names no structure or no hero.
+/// requirement names no structure or no hero, a dispenser
+/// dispenses no item, collects from a share outside 0 to 1 or starts below 0, or a crafter lists a non-recipe.
 /// </summary>
 [ContentType("baseRegistryService")]
 public sealed class BaseRegistryService : Service, IBaseRegistryService, IPreparesInBackground
@@ -134,6 +139,44 @@ public sealed class BaseRegistryService : Service, IBaseRegistryService, IPrepar
                 if (required.GetStructure() is null)
                 {
                     return ("levelRequirements", "the requirement of level " + level + " names " + (required.structure is null ? "no structure" : "'" + required.structure.path + "', which is no structure"));
+                }
+            }
+        }
+        for (int index = 0; index < structure.functions.Count; index++)
+        {
+            if (CheckFunction(BlueprintDefinitions.Get<IStructureFunction>(structure.functions[index])) is { } problem)
+            {
+                return ("functions", "function " + index + " (" + structure.functions[index]!.path + ") " + problem);
+            }
+        }
+        return null;
+    }
+
+    private static string? CheckFunction(IStructureFunction? function)
+    {
+        if (function is DispenseStructureFunction dispenser)
+        {
+            if (dispenser.GetItem() is null)
+            {
+                return "dispenses " + (dispenser.item is null ? "no item" : "'" + dispenser.item.path + "', which is no item");
+            }
+            if (!(dispenser.collectThreshold >= 0f && dispenser.collectThreshold <= 1f))
+            {
+                return "collects from a share of " + dispenser.collectThreshold.ToString(CultureInfo.InvariantCulture) + " of its capacity, outside 0 to 1";
+            }
+            if (dispenser.startingProductionPerHour < 0 || dispenser.startingCapacity < 0)
+            {
+                return "starts at " + dispenser.startingProductionPerHour + " an hour and a capacity of " + dispenser.startingCapacity + ", and neither may be negative";
+            }
+        }
+        if (function is CraftStructureFunction crafter)
+        {
+            for (int i = 0; i < crafter.recipes.Count; i++)
+            {
+                if (BlueprintDefinitions.Get<ICraftRecipe>(crafter.recipes[i]) is null)
+                {
+                    Blueprint? recipe = crafter.recipes[i];
+                    return "lists " + (recipe is null ? "no recipe" : "'" + recipe.path + "', which is no recipe") + " as recipe " + i;
                 }
             }
         }

@@ -4,7 +4,10 @@ using Engine.Content;
 using Engine.Scenes;
 using Engine.UI;
 using Lodestar.Analytics.Interface;
+using Lodestar.Base.Selection.Interface;
 using Lodestar.Failure.Interface;
+using Lodestar.GameEvent.Interface;
+using Lodestar.Navigation.Interface;
 using Lodestar.ParameterRegistry.Interface;
 using Lodestar.Persistence.Implementation;
 using Lodestar.Persistence.Interface;
@@ -30,7 +33,7 @@ public sealed class TutorialState : PersistentState, ITutorialState
 /// starts; fills the tutorial layer with its overlay blueprints.
 /// </summary>
 [ContentType("tutorialService")]
-public sealed class TutorialService : BasePersistenceClientService, ITutorialService
+public sealed class TutorialService : BasePersistenceClientService, ITutorialService, IGameEventListener<IStructureSelectEvent>
 {
     public const string TutorialSetsFolder = "Tutorial Sets";
 
@@ -43,6 +46,14 @@ public sealed class TutorialService : BasePersistenceClientService, ITutorialSer
     public AnalyticsServiceLocator? analyticsServiceLocator;
 
     public ParameterRegistryServiceLocator? parameterRegistryServiceLocator;
+
+    public NavigationServiceLocator? navigationServiceLocator;
+
+    public GameEventServiceLocator? gameEventServiceLocator;
+
+    private readonly Queue<string> arrowSequenceTargetTags = new();
+    private NavigationVertex? currentVertex;
+    private bool listeningForSelections;
 
     private readonly Dictionary<string, Tutorial> tutorialsByName = new(StringComparer.Ordinal);
     private readonly List<Tutorial> tutorials = new();
@@ -57,9 +68,75 @@ public sealed class TutorialService : BasePersistenceClientService, ITutorialSer
         }
     }
 
+    /// <summary>
+    /// Queues the tags and points the arrow at the first one's target. Each later structure selection moves it to the
+    /// next tag; a change of navigation vertex (seen at a fixed step) shows the next one too, and hides the arrow
+    /// once the queue is empty. A tag without an active target hides the arrow and drops the rest.
+    /// </summary>
     public void ShowArrowSequence(IReadOnlyList<string> targetTags)
     {
-        // The arrows themselves arrive with the tutorial overlays.
+        arrowSequenceTargetTags.Clear();
+        foreach (string tag in targetTags)
+        {
+            arrowSequenceTargetTags.Enqueue(tag);
+        }
+        if (arrowSequenceTargetTags.Count > 0)
+        {
+            currentVertex = navigationServiceLocator?.Get().GetCurrentVertex();
+            ShowNextArrow();
+        }
+    }
+
+    /// <summary>The tags still to be shown, in order.</summary>
+    public IReadOnlyCollection<string> queuedArrowTags => arrowSequenceTargetTags;
+
+    public void HandleEvent(IStructureSelectEvent gameEvent) => ShowNextArrow();
+
+    private void ShowNextArrow()
+    {
+        if (arrowSequenceTargetTags.Count == 0)
+        {
+            return;
+        }
+        string tag = arrowSequenceTargetTags.Dequeue();
+        if (TutorialTarget.TryGetActiveTarget(tag, out TutorialTarget? target))
+        {
+            UITutorialArrow.Show(target!, null, false, false, false, false);
+            return;
+        }
+        arrowSequenceTargetTags.Clear();
+        UITutorialArrow.instance?.Hide();
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (gameEventServiceLocator is not null && !listeningForSelections)
+        {
+            listeningForSelections = true;
+            gameEventServiceLocator.Get().AddListener<IStructureSelectEvent>(new StructureSelectionEventSignature(null), this);
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        base.OnFixedUpdate();
+        if (navigationServiceLocator is null)
+        {
+            return;
+        }
+        NavigationVertex? vertex = navigationServiceLocator.Get().GetCurrentVertex();
+        if (ReferenceEquals(vertex, currentVertex))
+        {
+            return;
+        }
+        currentVertex = vertex;
+        if (arrowSequenceTargetTags.Count == 0)
+        {
+            UITutorialArrow.instance?.Hide();
+            return;
+        }
+        ShowNextArrow();
     }
 
     public void PopulateTutorialCanvasLayer()

@@ -39,6 +39,10 @@ public sealed class TutorialTarget : Behaviour
 
     public Transform? anchor;
 
+    /// <summary>The overlay element a press on the target continues (the arrow sets it); none for most targets.</summary>
+    [DontSerialize]
+    public UITutorialElement? listeningTutorialElement;
+
     private static List<TutorialTarget> all => registry ??= new List<TutorialTarget>();
 
     /// <summary>Enabled, pointable targets carrying the tag, evaluated as they are enumerated.</summary>
@@ -87,6 +91,17 @@ public sealed class TutorialTarget : Behaviour
         grown[^1] = newTag;
         tags = grown;
         all.Add(this);
+    }
+
+    /// <summary>A press on the target: the listening element, if any, is forgotten first and then continued.</summary>
+    public void OnPress()
+    {
+        if (listeningTutorialElement is not { } listener)
+        {
+            return;
+        }
+        listeningTutorialElement = null;
+        listener.Continue();
     }
 
     protected override void OnCreate() => all.Add(this);

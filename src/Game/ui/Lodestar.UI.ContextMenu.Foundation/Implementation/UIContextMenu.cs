@@ -39,6 +39,7 @@ public sealed class UIContextMenu : UIFloater, IUIContextMenu
 
     public void Show<TargetType>(TargetType target, string targetName, IReadOnlyList<IUIContextMenuFunction<TargetType>> functions)
     {
+        sceneObject.name = targetName + " Context Menu";
         Transform container = columnContainer is null ? transform : columnContainer.transform;
         container.DestroyAllChildren();
         int count = functions.Count;
@@ -51,6 +52,8 @@ public sealed class UIContextMenu : UIFloater, IUIContextMenu
             }
             UIContextMenuColumn column = columnBlueprint.Instantiate(container.sceneObject).GetComponent<UIContextMenuColumn>()
                 ?? throw new InvalidOperationException("The context menu column blueprint '" + columnBlueprint.path + "' holds no column.");
+            // named after the target and the function, so scripts and tests find one structure's button by its path
+            column.sceneObject.name = function.GetName();
             SceneObject button = column.button ?? throw UnsetField.Fault(column, nameof(column.button), "Context menu column has no button.");
             IUIContextMenuButton<TargetType> control = button.GetComponent<IUIContextMenuButton<TargetType>>()
                 ?? throw new InvalidOperationException("The context menu column's button takes no target of this menu's type.");
