@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Scenes;
@@ -146,6 +147,30 @@ public sealed class HeroViewTests : IDisposable
         Assert.Null(plain.GetRarity());
         plain.displayName = "Ottilo the Potter";
         Assert.Equal("Ottilo the Potter", plain.GetName());
+    }
+
+    /// <summary>The rescued fighters are rare, name their own model and carry their combat figures, unit type and ability.</summary>
+    [Theory]
+    [InlineData("Lirra", 3, 130, 14, 5, 12, 3, "Reed Arrow", "Ranger", "Keen Eye")]
+    [InlineData("Tamsk", 4, 170, 18, 8, 6, 2, "Spark Toss", "Sapper", "Blast Craft")]
+    public void EachRescuedFighterCarriesItsModelRarityAndCombatFigures(string name, int stars, int health, int attack, int defense, int agility, int range, string action, string unitType, string ability)
+    {
+        IHero hero = BlueprintDefinitions.Get<IHero>(game.Blueprint("resources/Heroes/" + name))!;
+        Assert.Equal((name, stars, 2), (hero.GetName(), hero.GetNumStars(), hero.GetRarity()!.GetValue()));
+        IHeroView model = BlueprintDefinitions.Get<IHeroView>(hero.GetView())!;
+        Assert.NotNull(model.GetRenderTextureStageObject()?.Get());
+        Assert.NotNull(model.GetSceneObject().Find("Rig/Right Arm/Right Hand"));
+
+        Combat.Parameter.Interface.ICombatUnitInfo info = hero.GetCombatUnitInfo()!;
+        Assert.Equal(name, info.GetName());
+        Assert.Same(hero.GetView(), info.GetView());
+        Assert.Equal((health, attack, defense, agility, range), (info.GetHealth(), info.GetAttack(), info.GetBaseDefense(), info.GetBaseAgility(), info.GetRange()));
+        Assert.Equal([action], info.GetActions().Select(a => a.GetName()));
+        Assert.Equal([unitType], info.GetUnitTypes().Select(t => t.GetName()));
+        Assert.Equal([ability], info.GetAbilities().Select(a => a.GetName()));
+        Assert.NotNull(info.GetUnitTypes()[0].GetIconSprite());
+        Assert.NotNull(info.GetAbilities()[0].GetIconSprite());
+        Assert.Empty(game.errors);
     }
 
     /// <summary>The board views scene shows Brannoc standing and held mid-swing with each tool in his right hand.</summary>
