@@ -71,6 +71,8 @@ public sealed class UICampaignMissionOption : UIView, IElementView<ICampaignMiss
             return;
         }
         mission = element;
+        // named after its mission, so that a script can press one row's Go among several
+        sceneObject.name = element.GetName();
         label?.SetText(element.GetTitle());
         if (tutorialTarget is not null)
         {
