@@ -333,6 +333,22 @@ public sealed class HeroRescueTests : IGameEventListener<IQuestEvent>, IGameEven
         Assert.Empty(rig.game.errors);
     }
 
+    /// <summary>The hero unlock canvas has an input controller of its own, so Escape on the card goes back to the campaign as Confirm does.</summary>
+    [Fact]
+    public void EscapeOnTheCardGoesBackToTheCampaign()
+    {
+        using RescueRig rig = new();
+        (HeroRescue rescue, _) = Present(rig, rig.Hero("Lirra"));
+        rescue.SkipPresentation();
+        rig.game.Step(3);
+        rig.game.backend.KeyDown(Engine.Input.Key.Escape);
+        rig.game.Step();
+        rig.game.backend.KeyUp(Engine.Input.Key.Escape);
+        rig.game.Step();
+        Assert.Equal("Campaign World", rig.Locate<WorldServiceLocator>().Get().GetCurrentWorld()!.GetName());
+        Assert.Empty(rig.game.errors);
+    }
+
     /// <summary>Moves to the hero unlock world as the rescue does and begins the presentation there.</summary>
     private static (HeroRescue rescue, UIHeroUnlockScreen screen) Present(RescueRig rig, IHero hero)
     {
