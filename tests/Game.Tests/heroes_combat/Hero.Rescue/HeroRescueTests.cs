@@ -333,6 +333,22 @@ public sealed class HeroRescueTests : IGameEventListener<IQuestEvent>, IGameEven
         Assert.Empty(rig.game.errors);
     }
 
+    /// <summary>The unlock timeline's camera shot is bound to the unlock world's camera: its drawn view moves in to the shot and back out.</summary>
+    [Fact]
+    public void TheUnlockTimelineMovesTheDrawnViewToItsShotAndBack()
+    {
+        using RescueRig rig = new();
+        Present(rig, rig.Hero("Lirra"));
+        Engine.Rendering.Camera camera = rig.Locate<Lodestar.Camera.Interface.CameraServiceLocator>().Get().GetCurrentCameraController()!.GetCamera();
+        Assert.NotNull(camera.GetComponent<Engine.Rendering.CameraBlend>());
+        rig.game.Step(100);
+        SceneObject shot = rig.UnlockWorldRescue().heroAnchor!.sceneObject.GetChild(0).Find("Shot Camera")!;
+        Assert.True(Vector3.Distance(shot.transform.position, camera.viewPosition) < 1e-3f, $"at 2 s the view is drawn from {camera.viewPosition}, not the shot's {shot.transform.position}");
+        rig.game.Step(120);
+        Assert.Equal(camera.transform.position, camera.viewPosition);
+        Assert.Empty(rig.game.errors);
+    }
+
     /// <summary>The hero unlock canvas has an input controller of its own, so Escape on the card goes back to the campaign as Confirm does.</summary>
     [Fact]
     public void EscapeOnTheCardGoesBackToTheCampaign()
