@@ -137,6 +137,47 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Empty(game.errors);
     }
 
+    /// <summary>
+    /// O2 Reedmarsh: a 9 x 7 board whose start room (x 0-3) is fully lit with three Glow Seeds and five Twigs; Lirra's
+    /// cocoon beyond the tangles stays dim until the tangle at (4, 3) goes, which takes Lamp Oil and no tool, and is fully lit
+    /// after; its mission asks for two Dead Shrubs, a Driftwood Log and Lirra, counted from the unlock reward.
+    /// </summary>
+    [Fact]
+    public void TheReedmarshBoardKeepsLirrasCocoonDimUntilATangleGoes()
+    {
+        Assert.True(host.content.TryGetResource("Merge Levels", "O2 Reedmarsh", out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+        level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal((new Vector2Int(0, 0), new Vector2Int(8, 6)), (level.GetObjectGrid().GetMin(), level.GetObjectGrid().GetMax()));
+        Assert.NotEqual(Guid.Empty, level.GetGuid());
+        string[] startRoom = objects.GetObjects().Where(o => o.GetGridTenant().GetGridPlacement().coordinate.x <= 3).Select(o => o.GetData()!.GetName()).ToArray();
+        Assert.Equal((3, 5), (startRoom.Count(n => n == "Glow Seed"), startRoom.Count(n => n == "Twig")));
+        Vector2Int cocoon = new(6, 3);
+        Assert.Equal("Lirra Cocoon", objects.GetObjects().Single(o => o.GetGridTenant().GetGridPlacement().coordinate == cocoon).GetData()!.GetName());
+        Assert.False(light.IsFullyLit(cocoon), "the cocoon is lit " + light.GetLight(cocoon.x, cocoon.y) + " before any clear");
+        IGridPlacementObject tangle = objects.GetObjects().Single(o => o.GetGridTenant().GetGridPlacement().coordinate == new Vector2Int(4, 3));
+        Assert.Equal("Lamp Oil", ((Merge.Game.Implementation.HarvestInteraction)((Lodestar.Merge.Foundation.Interface.IMergeChainElement)tangle.GetData()!).GetTapInteraction()!).GetRequiredItem()!.GetName());
+        tangle.DestroySelf();
+        game.backend.Step(1, host);
+        light.CalculateLight();
+        Assert.True(light.IsFullyLit(cocoon), "the cocoon is lit " + light.GetLight(cocoon.x, cocoon.y) + " once the tangle has gone");
+
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/O2 Reedmarsh").Instantiate().GetComponent<ICampaignMission>()!;
+        Assert.Equal("O2 Reedmarsh", mission.GetMergeLevelName());
+        IReadOnlyList<Merge.Objective.Interface.ExplorationObjective> objectives = mission.GetObjectives();
+        Assert.Equal(["Clear two Dead Shrubs", "Build a Driftwood Log", "Free Lirra from the amber"], objectives.Select(o => o.description));
+        var rescue = (Merge.Objective.Implementation.ExplorationHeroObjective)objectives[2];
+        Assert.Equal(("Lirra", "Hero Unlock Reward"), (rescue.GetHero()!.GetName(), rescue.GetHeroEventType()!.GetIdentifier()));
+        Assert.Empty(game.errors);
+    }
+
     /// <summary>The mission names its level and lists its three objectives with the constants' event types.</summary>
     [Fact]
     public void TheFirstMissionListsItsThreeObjectives()
@@ -157,11 +198,11 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Equal(-1, mission.GetObjectiveIndex(new SceneObject("Other").AddComponent<ExplorationFloodfillLightObjective>()));
     }
 
-    /// <summary>The shipped registry lists O1 and M1, in order; one given a mission's blueprint lists that mission.</summary>
+    /// <summary>The shipped registry lists O1, O2 and M1, in order; one given a mission's blueprint lists that mission.</summary>
     [Fact]
     public void TheRegistryListsTheMissionsItIsGiven()
     {
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "O2 Reedmarsh", "M1 Hollow Banks"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
 
         var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
         registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];

@@ -44,13 +44,27 @@ public sealed class BaseHUDTests : IDisposable
         File.WriteAllText(Path.Combine(content.path, "assets", "features", "Test Voyage.asset.json"), "{ \"type\": \"feature\" }");
         content.Replace("blueprints/ui/HUD.blueprint.json", "\"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"",
             string.Join(" }, { ", Missions.Select(m => "\"blueprint\": \"blueprints/campaign/" + m + "\"")));
-        content.Replace("blueprints/ui/HUD.blueprint.json", "\"onboardingMissions\": []",
+        content.Replace("blueprints/ui/HUD.blueprint.json", ShippedOnboardingEntries,
             "\"onboardingMissions\": [ { \"feature\": { \"asset\": \"assets/features/Home Base\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/O1 Lantern Landing\" } },"
             + " { \"feature\": { \"asset\": \"assets/features/Test Voyage\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/T6\" } } ]");
         game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
         game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
         game.Step(2);
     }
+
+    /// <summary>The shipped list of onboarding entries, which the tests replace with their own.</summary>
+    private const string ShippedOnboardingEntries = """
+        "onboardingMissions": [
+                    {
+                      "feature": {
+                        "asset": "assets/features/Home Base"
+                      },
+                      "mission": {
+                        "blueprint": "blueprints/campaign/O2 Reedmarsh"
+                      }
+                    }
+                  ]
+        """;
 
     public void Dispose()
     {
@@ -188,7 +202,7 @@ public sealed class BaseHUDTests : IDisposable
         Assert.True(menu.activeSelf);
         Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Campaign Menu"), Navigation().GetCurrentVertex());
         game.Step(2);
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "O2 Reedmarsh", "M1 Hollow Banks"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
 
         game.Click(menu.Find("Panel/Close Button")!.GetComponent<RectTransform>()!);
 
