@@ -178,6 +178,46 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Empty(game.errors);
     }
 
+    /// <summary>
+    /// M2 to M5: each board's start room is fully lit with three Glow Seeds, its villager's or fighter's cocoon and
+    /// every light objective's cell lie dim beyond the tangles, and its mission frees that hero.
+    /// </summary>
+    [Theory]
+    [InlineData("M2 Kilnstone Rise", 11, 9, 1, "Ottilo")]
+    [InlineData("M3 Moth Hollow", 12, 9, 3, "Tamsk")]
+    [InlineData("M4 Wreckers Cove", 12, 10, 3, "Mabbin")]
+    [InlineData("M5 Toadmire", 13, 10, 4, "Sabeth")]
+    public void EachFreeVoyageHoldsItsHerosCocoonBeyondTheTangles(string name, int width, int height, int combatLevel, string hero)
+    {
+        Assert.True(host.content.TryGetResource("Merge Levels", name, out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+        level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal((new Vector2Int(width - 1, height - 1), combatLevel), (level.GetObjectGrid().GetMax(), level.GetCombatLevel()));
+        Assert.Equal(3, objects.GetObjects().Count(o => o.GetGridTenant().GetGridPlacement().coordinate.x <= 3 && o.GetData()!.GetName() == "Glow Seed"));
+        for (int z = 0; z < height; z++)
+        {
+            Assert.True(light.IsFullyLit(new Vector2Int(1, z)), "start room cell (1, " + z + ") is lit " + light.GetLight(1, z));
+        }
+        IGridPlacementObject cocoon = objects.GetObjects().Single(o => o.GetData()!.GetName() == hero + " Cocoon");
+        Assert.False(light.IsFullyLit(cocoon.GetGridTenant().GetGridPlacement().coordinate));
+
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/" + name).Instantiate().GetComponent<ICampaignMission>()!;
+        Assert.Equal(name, mission.GetMergeLevelName());
+        Assert.Equal(hero, Assert.Single(mission.GetObjectives().OfType<Merge.Objective.Implementation.ExplorationHeroObjective>()).GetHero()!.GetName());
+        foreach (ExplorationFloodfillLightObjective reveal in mission.GetObjectives().OfType<ExplorationFloodfillLightObjective>())
+        {
+            Assert.InRange(light.GetLight(reveal.coordinate.x, reveal.coordinate.y), 0, FloodfillLightConstants.fullyLitIntensity - 1);
+        }
+        Assert.Empty(game.errors);
+    }
+
     /// <summary>The mission names its level and lists its three objectives with the constants' event types.</summary>
     [Fact]
     public void TheFirstMissionListsItsThreeObjectives()
@@ -198,11 +238,11 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Equal(-1, mission.GetObjectiveIndex(new SceneObject("Other").AddComponent<ExplorationFloodfillLightObjective>()));
     }
 
-    /// <summary>The shipped registry lists O1, O2 and M1, in order; one given a mission's blueprint lists that mission.</summary>
+    /// <summary>The shipped registry lists O1, O2 and M1 to M5, in order; one given a mission's blueprint lists that mission.</summary>
     [Fact]
     public void TheRegistryListsTheMissionsItIsGiven()
     {
-        Assert.Equal(["O1 Lantern Landing", "O2 Reedmarsh", "M1 Hollow Banks"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "O2 Reedmarsh", "M1 Hollow Banks", "M2 Kilnstone Rise", "M3 Moth Hollow", "M4 Wreckers Cove", "M5 Toadmire"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
 
         var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
         registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];
