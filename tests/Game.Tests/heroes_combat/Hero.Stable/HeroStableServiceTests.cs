@@ -154,7 +154,7 @@ public sealed class HeroStableServiceTests : IDisposable, IGameEventListener<IQu
         Assert.Null(stable.GetHero("Nobody"));
         Assert.Equal([HeroStableService.MissingHeroMessage("Nobody")], game.errorMessages);
         Assert.Equal("Failed to get hero with name 'Nobody'.", HeroStableService.MissingHeroMessage("Nobody"));
-        Assert.Equal(["Ada", "Bram", "Brannoc", "Cole", "Dell", "Mabbin", "Ottilo", "Sabeth", "Shown", "Vale"], stable.GetAllHeroes().Select(h => ((Hero.Parameter.Implementation.Hero)h).sceneObject.name).Order(StringComparer.Ordinal));
+        Assert.Equal(["Ada", "Bram", "Brannoc", "Cole", "Dell", "Lirra", "Mabbin", "Ottilo", "Sabeth", "Shown", "Tamsk", "Vale"], stable.GetAllHeroes().Select(h => ((Hero.Parameter.Implementation.Hero)h).sceneObject.name).Order(StringComparer.Ordinal));
     }
 
     /// <summary>The party walks its slots in order and skips free ones; a party that never had a hero has three free slots and visits nothing.</summary>
