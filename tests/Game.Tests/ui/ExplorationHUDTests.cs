@@ -176,6 +176,8 @@ public sealed class ExplorationHUDTests : IDisposable
     {
         Locate<FeatureUnlockServiceLocator>("FeatureUnlockServiceLocator").Get().UnlockFeature(game.host.content.LoadAsset<Feature>("assets/features/Free Exploration"));
         UIBaseHUD baseHUD = HUD.Find("Base HUD")!.GetComponent<UIBaseHUD>()!;
+        // M1 the only voyage, so that with it complete every voyage is
+        baseHUD.explorationMissions = [game.host.content.LoadBlueprint("blueprints/campaign/M1 Hollow Banks")];
         exploration.ReturnToBase();
         game.Step(2);
         baseHUD.OnTapExploreButton();
