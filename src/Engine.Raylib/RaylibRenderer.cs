@@ -555,8 +555,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             return;
         }
-        Vector3 right = RaylibConvert.ToRight(camera.transform.right);
-        Vector3 up = RaylibConvert.ToRight(camera.transform.up);
+        Quaternion view = camera.viewRotation;
+        Vector3 right = RaylibConvert.ToRight(Vector3.Transform(Vector3.UnitX, view));
+        Vector3 up = RaylibConvert.ToRight(Vector3.Transform(Vector3.UnitY, view));
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthMask();

@@ -17,8 +17,8 @@ namespace Game.Window.Tests;
 /// <summary>
 /// The roads between the worlds in a real window, as a new player finds them on a fresh data folder, with real
 /// no-delay clicks: over O1 the objective widget and three empty tool counters; Return leads to the main world
-/// with Explore and Voyages; Explore loads M1 Hollow Banks with its own objective; back home, Voyages lists O1
-/// and M1, and Go on O1 brings back the first board as it was left. Grabs are kept under
+/// with Explore and Voyages; Explore loads M1 Hollow Banks with its own objective; back home, Voyages lists O1,
+/// O2, M1 and the later voyages, and Go on O1 brings back the first board as it was left. Grabs are kept under
 /// lodestar-screens/&lt;checkout&gt;/voyage-*.png for a person to look at.
 /// </summary>
 public sealed class VoyagesWindowTests : IDisposable
@@ -69,8 +69,8 @@ public sealed class VoyagesWindowTests : IDisposable
         WaitForPicture(display, window, game, "voyage-4-home-again", p => Orange(p, spots.explore) > 4000, "Explore again").Dispose();
         Tap(display, window, Centre(spots.voyages));
         using Picture menu = WaitForPicture(display, window, game, "voyage-5-menu", p => Cream(p, spots.menuCentre) > 30000, "the campaign menu");
-        Assert.True(Orange(menu, spots.goO1) > 1500 && Orange(menu, spots.goM1) > 1500, "the menu should list O1 and M1 first, each with Go");
-        Assert.True(Orange(menu, spots.goThird) > 1500, "the menu should list O3 third, with Go");
+        // the shipped registry lists the three onboarding missions first, then the free voyages from M1
+        Assert.True(Orange(menu, spots.goO1) > 1500 && Orange(menu, spots.goM1) > 1500 && Orange(menu, spots.goThird) > 1500, "the menu should list O1, O2 and O3 first, each with Go");
 
         Tap(display, window, Centre(spots.goO1));
         using Picture back = WaitForPicture(display, window, game, "voyage-6-o1-again", p => Cream(p, spots.menuCentre) < 2000 && Panel(p, spots.widget) > 8000, "O1 again");
@@ -168,7 +168,8 @@ public sealed class VoyagesWindowTests : IDisposable
                 At("HUD Layer/HUD/Exploration HUD/Return Button"),
                 At("HUD Layer/HUD/Base HUD/Explore Button"),
                 At("HUD Layer/HUD/Base HUD/Voyages Button"),
-                new Rect(440, 120, 400, 100),
+                // the panel's head under its title, which stays cream however many rows the list holds
+                new Rect(290, 490, 700, 110),
                 Go(0), Go(1), Go(2),
                 // the water and the board between the tool column and the counters, under the widget
                 new Rect(120, 100, 1040, widget.y - 110),

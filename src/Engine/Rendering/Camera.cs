@@ -39,6 +39,8 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    private CameraBlend? blend;
+
     public bool orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
@@ -120,9 +122,35 @@ public sealed class Camera : Behaviour
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool Culls(string layer) => cullingLayers is null || cullingLayers.Contains(layer);
 
-    /// <summary>World to camera space: x right, y up, z forward (no scale).</summary>
-    public Matrix4x4 worldToCameraMatrix =>
-        CameraMath.ViewMatrix(transform.position, transform.rotation);
+    /// <summary>Where the camera draws from: its transform's position, moved towards a timeline shot while a <see cref="CameraBlend"/> on its object blends.</summary>
+    public Vector3 viewPosition
+    {
+        get
+        {
+            View(out Vector3 position, out _, out _);
+            return position;
+        }
+    }
+
+    /// <summary>The rotation the camera draws with; its transform's unless a shot blends in.</summary>
+    public Quaternion viewRotation
+    {
+        get
+        {
+            View(out _, out Quaternion rotation, out _);
+            return rotation;
+        }
+    }
+
+    /// <summary>World to camera space of the drawn view: x right, y up, z forward (no scale).</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            View(out Vector3 position, out Quaternion rotation, out _);
+            return CameraMath.ViewMatrix(position, rotation);
+        }
+    }
 
     /// <summary>Camera space to clip space; clip depth runs from -1 at the near plane to 1 at the far plane.</summary>
     public Matrix4x4 projectionMatrix => Lens().Projection();
@@ -140,7 +168,8 @@ public sealed class Camera : Behaviour
     /// <summary>A ray through a viewport point (0..1 from the bottom left of <see cref="pixelRect"/>).</summary>
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        CameraMath.ViewportRay(Lens(), transform.position, transform.rotation, viewport, out Vector3 origin, out Vector3 direction);
+        View(out Vector3 position, out Quaternion rotation, out _);
+        CameraMath.ViewportRay(Lens(), position, rotation, viewport, out Vector3 origin, out Vector3 direction);
         return new Ray(origin, direction);
     }
 
@@ -160,13 +189,40 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         Ray ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        Vector3 forward = transform.forward;
+        View(out Vector3 position, out Quaternion rotation, out _);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         float along = Vector3.Dot(ray.direction, forward);
-        float fromNear = screen.Z - Vector3.Dot(ray.origin - transform.position, forward);
+        float fromNear = screen.Z - Vector3.Dot(ray.origin - position, forward);
         return ray.origin + (ray.direction * (fromNear / along));
     }
 
-    internal CameraLens Lens() => new(orthographic, fieldOfView, orthographicSize, nearClipPlane, farClipPlane, aspect);
+    internal CameraLens Lens()
+    {
+        float fov = fieldOfView;
+        if (blend is { isBlending: true })
+        {
+            View(out _, out _, out fov);
+        }
+        return new(orthographic, fov, orthographicSize, nearClipPlane, farClipPlane, aspect);
+    }
+
+    internal void AttachBlend(CameraBlend cameraBlend) => blend = cameraBlend;
+
+    internal void DetachBlend(CameraBlend cameraBlend)
+    {
+        if (ReferenceEquals(blend, cameraBlend))
+        {
+            blend = null;
+        }
+    }
+
+    private void View(out Vector3 position, out Quaternion rotation, out float fov)
+    {
+        position = transform.position;
+        rotation = transform.rotation;
+        fov = fieldOfView;
+        blend?.Blend(ref position, ref rotation, ref fov);
+    }
 
     protected override void OnEnable() => host.rendering.Register(this);
 

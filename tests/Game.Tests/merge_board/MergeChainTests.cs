@@ -81,6 +81,10 @@ public sealed class MergeChainTests : IDisposable
         }
         Element(root, "B", "mergeObject", """ "tapInteraction": { "ref": "", "component": "testMergeInteraction" }, """, """{ "type": "testMergeInteraction" },""");
         Element(root, "C", "propObject", string.Empty, """{ "type": "tutorialTarget", "tags": ["jetty", "dock"], "arrowDirection": "South" },""");
+        // R carries a hero rescue on its definition: every object made from it gets a copy of its own
+        Element(root, "R", "propObject", string.Empty, """{ "type": "heroRescue", "heroStableServiceLocator": { "asset": "assets/locators/Stable" }, "inputServiceLocator": { "asset": "assets/locators/Input" } }, { "type": "heroRescueReference" },""");
+        File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(root, "assets", "locators")).FullName, "Stable.asset.json"), """{ "type": "heroStableServiceLocator" }""");
+        File.WriteAllText(Path.Combine(root, "assets", "locators", "Input.asset.json"), """{ "type": "inputServiceLocator" }""");
     }
 
     public void Dispose()
@@ -184,6 +188,30 @@ public sealed class MergeChainTests : IDisposable
             Assert.Contains(target, TutorialTarget.WithTag("dock"));
         }
         Assert.Equal(new Vector2Int(1, 1), instance.GetGridTenant().GetGridPlacement().coordinate);
+        Assert.Empty(rig.errors);
+    }
+
+    /// <summary>An object made from a definition with a hero rescue gets a rescue of its own with the same hero and service locators; others get none.</summary>
+    [Theory]
+    [InlineData("R", true)]
+    [InlineData("C", false)]
+    public void AnObjectOfADefinitionWithAHeroRescueGetsACopyOfIt(string name, bool rescued)
+    {
+        IMergeChainElement element = Element(name);
+
+        IGridPlacementObject instance = element.CreateInstance(LightRig.Controller(new Vector2Int(3, 3), rig.failureLocator), new GridPlacement(1, 1, GridOrientation.Forward), null)!;
+
+        Hero.Rescue.Implementation.HeroRescue? copy = instance.GetSceneObject().GetComponent<Hero.Rescue.Implementation.HeroRescue>();
+        Assert.Equal(rescued, copy is not null);
+        if (copy is not null)
+        {
+            Hero.Rescue.Implementation.HeroRescue original = element.GetSceneObject().GetComponent<Hero.Rescue.Implementation.HeroRescue>()!;
+            Assert.NotSame(original, copy);
+            Assert.Same(original.heroStableServiceLocator, copy.heroStableServiceLocator);
+            Assert.Same(original.inputServiceLocator, copy.inputServiceLocator);
+            Assert.Null(copy.cameraServiceLocator);
+            Assert.Same(original.GetHero(), copy.GetHero());
+        }
         Assert.Empty(rig.errors);
     }
 

@@ -95,13 +95,29 @@ public sealed class ShippedInteractionContentTests : IDisposable
         Assert.Empty(game.errors);
     }
 
-    /// <summary>The glow chain merges only; the Hush not yet fought and the cocoons wait for their own interactions.</summary>
+    /// <summary>The glow chain merges only; the Hush not fought on a board yet wait for their own interactions.</summary>
     [Fact]
-    public void GlowHushAndCocoonsHaveNoTapInteractionYet()
+    public void GlowAndHushHaveNoTapInteractionYet()
     {
         string[] others = parameters.GetAllParameters<IMergeChainElement>(null).Where(e => e.GetTapInteraction() is null).Select(e => e.GetName()).Order().ToArray();
 
-        Assert.Equal(Untappable.Concat(["Moth Cloud", "Toad Pack"]).Concat(["Lirra Cocoon", "Tamsk Cocoon", "Ottilo Cocoon", "Mabbin Cocoon", "Sabeth Cocoon"]).Order(), others);
+        Assert.Equal(Untappable.Concat(["Moth Cloud", "Toad Pack"]).Order(), others);
+    }
+
+    /// <summary>A tap on a cocoon rescues the hero of its name through the shipped rescue transition.</summary>
+    [Theory]
+    [InlineData("Lirra")]
+    [InlineData("Tamsk")]
+    [InlineData("Ottilo")]
+    [InlineData("Mabbin")]
+    [InlineData("Sabeth")]
+    public void EachCocoonRescuesItsHero(string hero)
+    {
+        Assert.True(parameters.TryGetParameter(hero + " Cocoon", out IMergeChainElement? cocoon));
+        RescueInteraction rescue = Assert.IsType<RescueInteraction>(cocoon!.GetTapInteraction());
+        Assert.Equal(hero, rescue.GetHero()!.GetName());
+        Assert.Equal("blueprints/rescue/Rescue Transition", rescue.heroRescueTransition!.path);
+        Assert.NotNull(rescue.failureServiceLocator);
     }
 
     /// <summary>Every item a board object pays has the dispense sound.</summary>

@@ -138,6 +138,87 @@ public sealed class ShippedLevelContentTests : IDisposable
     }
 
     /// <summary>
+    /// O2 Reedmarsh: a 9 x 7 board whose start room (x 0-3) is fully lit with three Glow Seeds and five Twigs; Lirra's
+    /// cocoon beyond the tangles stays dim until the tangle at (4, 3) goes, which takes Lamp Oil and no tool, and is fully lit
+    /// after; its mission asks for two Dead Shrubs, a Driftwood Log and Lirra, counted from the unlock reward.
+    /// </summary>
+    [Fact]
+    public void TheReedmarshBoardKeepsLirrasCocoonDimUntilATangleGoes()
+    {
+        Assert.True(host.content.TryGetResource("Merge Levels", "O2 Reedmarsh", out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+        level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal((new Vector2Int(0, 0), new Vector2Int(8, 6)), (level.GetObjectGrid().GetMin(), level.GetObjectGrid().GetMax()));
+        Assert.NotEqual(Guid.Empty, level.GetGuid());
+        string[] startRoom = objects.GetObjects().Where(o => o.GetGridTenant().GetGridPlacement().coordinate.x <= 3).Select(o => o.GetData()!.GetName()).ToArray();
+        Assert.Equal((3, 5), (startRoom.Count(n => n == "Glow Seed"), startRoom.Count(n => n == "Twig")));
+        Vector2Int cocoon = new(6, 3);
+        Assert.Equal("Lirra Cocoon", objects.GetObjects().Single(o => o.GetGridTenant().GetGridPlacement().coordinate == cocoon).GetData()!.GetName());
+        Assert.False(light.IsFullyLit(cocoon), "the cocoon is lit " + light.GetLight(cocoon.x, cocoon.y) + " before any clear");
+        IGridPlacementObject tangle = objects.GetObjects().Single(o => o.GetGridTenant().GetGridPlacement().coordinate == new Vector2Int(4, 3));
+        Assert.Equal("Lamp Oil", ((Merge.Game.Implementation.HarvestInteraction)((Lodestar.Merge.Foundation.Interface.IMergeChainElement)tangle.GetData()!).GetTapInteraction()!).GetRequiredItem()!.GetName());
+        tangle.DestroySelf();
+        game.backend.Step(1, host);
+        light.CalculateLight();
+        Assert.True(light.IsFullyLit(cocoon), "the cocoon is lit " + light.GetLight(cocoon.x, cocoon.y) + " once the tangle has gone");
+
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/O2 Reedmarsh").Instantiate().GetComponent<ICampaignMission>()!;
+        Assert.Equal("O2 Reedmarsh", mission.GetMergeLevelName());
+        IReadOnlyList<Merge.Objective.Interface.ExplorationObjective> objectives = mission.GetObjectives();
+        Assert.Equal(["Clear two Dead Shrubs", "Build a Driftwood Log", "Free Lirra from the amber"], objectives.Select(o => o.description));
+        var rescue = (Merge.Objective.Implementation.ExplorationHeroObjective)objectives[2];
+        Assert.Equal(("Lirra", "Hero Unlock Reward"), (rescue.GetHero()!.GetName(), rescue.GetHeroEventType()!.GetIdentifier()));
+        Assert.Empty(game.errors);
+    }
+
+    /// <summary>
+    /// M2 to M5: each board's start room is fully lit with three Glow Seeds, its villager's or fighter's cocoon and
+    /// every light objective's cell lie dim beyond the tangles, and its mission frees that hero.
+    /// </summary>
+    [Theory]
+    [InlineData("M2 Kilnstone Rise", 11, 9, 1, "Ottilo")]
+    [InlineData("M3 Moth Hollow", 12, 9, 3, "Tamsk")]
+    [InlineData("M4 Wreckers Cove", 12, 10, 3, "Mabbin")]
+    [InlineData("M5 Toadmire", 13, 10, 4, "Sabeth")]
+    public void EachFreeVoyageHoldsItsHerosCocoonBeyondTheTangles(string name, int width, int height, int combatLevel, string hero)
+    {
+        Assert.True(host.content.TryGetResource("Merge Levels", name, out Blueprint levelBlueprint));
+        IMergeLevel level = levelBlueprint.Instantiate().GetComponent<IMergeLevel>()!;
+        (FloodfillLightMap light, GridController objects, GridController terrain, GridController lights) = Board();
+        level.Load(objects, null);
+        terrain.Load(new LevelGrid(level.GetTerrainGrid(), level), null);
+        lights.Load(new LevelGrid(level.GetLightGrid(), level), null);
+        light.Initialize(terrain.GetGrid(), lights.GetGrid(), objects.GetGrid());
+        light.CalculateLight();
+        game.backend.Step(1, host);
+
+        Assert.Equal((new Vector2Int(width - 1, height - 1), combatLevel), (level.GetObjectGrid().GetMax(), level.GetCombatLevel()));
+        Assert.Equal(3, objects.GetObjects().Count(o => o.GetGridTenant().GetGridPlacement().coordinate.x <= 3 && o.GetData()!.GetName() == "Glow Seed"));
+        for (int z = 0; z < height; z++)
+        {
+            Assert.True(light.IsFullyLit(new Vector2Int(1, z)), "start room cell (1, " + z + ") is lit " + light.GetLight(1, z));
+        }
+        IGridPlacementObject cocoon = objects.GetObjects().Single(o => o.GetData()!.GetName() == hero + " Cocoon");
+        Assert.False(light.IsFullyLit(cocoon.GetGridTenant().GetGridPlacement().coordinate));
+
+        ICampaignMission mission = host.content.LoadBlueprint("blueprints/campaign/" + name).Instantiate().GetComponent<ICampaignMission>()!;
+        Assert.Equal(name, mission.GetMergeLevelName());
+        Assert.Equal(hero, Assert.Single(mission.GetObjectives().OfType<Merge.Objective.Implementation.ExplorationHeroObjective>()).GetHero()!.GetName());
+        foreach (ExplorationFloodfillLightObjective reveal in mission.GetObjectives().OfType<ExplorationFloodfillLightObjective>())
+        {
+            Assert.InRange(light.GetLight(reveal.coordinate.x, reveal.coordinate.y), 0, FloodfillLightConstants.fullyLitIntensity - 1);
+        }
+        Assert.Empty(game.errors);
+    }
+
+    /// <summary>
     /// The battle boards: O3's Mite Swarm stands in the start room's wall, lit from the start so it can be tapped,
     /// beside the two Supply Crates whose Spark Jars blast the Boulder; M6's Bramble Knight guards a keep of
     /// Thornwalls. Each enemy is the only gap of its wall, and the light objective's cell starts below full light.
@@ -203,11 +284,11 @@ public sealed class ShippedLevelContentTests : IDisposable
         Assert.Equal(-1, mission.GetObjectiveIndex(new SceneObject("Other").AddComponent<ExplorationFloodfillLightObjective>()));
     }
 
-    /// <summary>The shipped registry lists O1 and M1, in order; one given a mission's blueprint lists that mission.</summary>
+    /// <summary>The shipped registry lists O1, O2 and M1 to M5, in order; one given a mission's blueprint lists that mission.</summary>
     [Fact]
     public void TheRegistryListsTheMissionsItIsGiven()
     {
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks", "O3 Mothwater Ford", "M6 The Thornkeep"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "O2 Reedmarsh", "O3 Mothwater Ford", "M1 Hollow Banks", "M2 Kilnstone Rise", "M3 Moth Hollow", "M4 Wreckers Cove", "M5 Toadmire", "M6 The Thornkeep"], Asset<CampaignRegistryServiceLocator>("assets/locators/CampaignRegistryServiceLocator").Get().GetMissions().Select(m => m.GetName()));
 
         var registry = new SceneObject("Registry").AddComponent<CampaignRegistryService>();
         registry.missions = [host.content.LoadBlueprint("blueprints/campaign/O1 Lantern Landing")];

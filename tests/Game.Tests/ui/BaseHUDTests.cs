@@ -43,15 +43,52 @@ public sealed class BaseHUDTests : IDisposable
             TestMission(mission);
         }
         File.WriteAllText(Path.Combine(content.path, "assets", "features", "Test Voyage.asset.json"), "{ \"type\": \"feature\" }");
-        content.Replace("blueprints/ui/HUD.blueprint.json", "\"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            },\n            {\n              \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\"",
-            string.Join(" }, { ", Missions.Select(m => "\"blueprint\": \"blueprints/campaign/" + m + "\"")));
-        content.Replace("blueprints/ui/HUD.blueprint.json", "\"onboardingMissions\": [\n            { \"feature\": { \"asset\": \"assets/features/Third Voyage\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/O3 Mothwater Ford\" } }\n          ]",
+        content.Replace("blueprints/ui/HUD.blueprint.json", ShippedExplorationEntries,
+            "{ " + string.Join(" }, { ", Missions.Select(m => "\"blueprint\": \"blueprints/campaign/" + m + "\"")) + " }");
+        content.Replace("blueprints/ui/HUD.blueprint.json", ShippedOnboardingEntries,
             "\"onboardingMissions\": [ { \"feature\": { \"asset\": \"assets/features/Home Base\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/O1 Lantern Landing\" } },"
             + " { \"feature\": { \"asset\": \"assets/features/Test Voyage\" }, \"mission\": { \"blueprint\": \"blueprints/campaign/T6\" } } ]");
         game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
         game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
         game.Step(2);
     }
+
+    /// <summary>The entries of the shipped list of exploration missions, which the tests replace with their own.</summary>
+    internal const string ShippedExplorationEntries = """
+        {
+                      "blueprint": "blueprints/campaign/M1 Hollow Banks"
+                    },
+                    {
+                      "blueprint": "blueprints/campaign/M2 Kilnstone Rise"
+                    },
+                    {
+                      "blueprint": "blueprints/campaign/M3 Moth Hollow"
+                    },
+                    {
+                      "blueprint": "blueprints/campaign/M4 Wreckers Cove"
+                    },
+                    {
+                      "blueprint": "blueprints/campaign/M5 Toadmire"
+                    },
+                    {
+                      "blueprint": "blueprints/campaign/M6 The Thornkeep"
+                    }
+        """;
+
+    /// <summary>The shipped list of onboarding entries, which the tests replace with their own.</summary>
+    private const string ShippedOnboardingEntries = """
+        "onboardingMissions": [
+                    {
+                      "feature": {
+                        "asset": "assets/features/Home Base"
+                      },
+                      "mission": {
+                        "blueprint": "blueprints/campaign/O2 Reedmarsh"
+                      }
+                    },
+                    { "feature": { "asset": "assets/features/Third Voyage" }, "mission": { "blueprint": "blueprints/campaign/O3 Mothwater Ford" } }
+                  ]
+        """;
 
     public void Dispose()
     {
@@ -189,7 +226,7 @@ public sealed class BaseHUDTests : IDisposable
         Assert.True(menu.activeSelf);
         Assert.Same(game.host.content.LoadAsset<NavigationVertex>("assets/navigation-vertices/Campaign Menu"), Navigation().GetCurrentVertex());
         game.Step(2);
-        Assert.Equal(["O1 Lantern Landing", "M1 Hollow Banks", "O3 Mothwater Ford", "M6 The Thornkeep"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
+        Assert.Equal(["O1 Lantern Landing", "O2 Reedmarsh", "O3 Mothwater Ford", "M1 Hollow Banks", "M2 Kilnstone Rise", "M3 Moth Hollow", "M4 Wreckers Cove", "M5 Toadmire", "M6 The Thornkeep"], menu.GetComponentsInChildren<Campaign.UI.Implementation.UICampaignMissionOption>().Select(o => o.GetMission()!.GetName()));
 
         game.Click(menu.Find("Panel/Close Button")!.GetComponent<RectTransform>()!);
 
@@ -287,7 +324,7 @@ public sealed class EmptyExplorationMissionsTests : IDisposable
     [Fact]
     public void AnEmptyListIsReportedOnceAndExploreDoesNothing()
     {
-        content.Replace("blueprints/ui/HUD.blueprint.json", "{\n              \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\"\n            },\n            {\n              \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\"\n            }", string.Empty);
+        content.Replace("blueprints/ui/HUD.blueprint.json", BaseHUDTests.ShippedExplorationEntries, string.Empty);
         using HeadlessGame game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
         game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);
         INavigationService navigation = game.host.content.LoadAsset<NavigationServiceLocator>("assets/locators/NavigationServiceLocator").Get();

@@ -168,7 +168,7 @@ public sealed class ExplorationHUDTests : IDisposable
     }
 
     /// <summary>
-    /// M1 and then M6 played to their ends, then Explore again: every exploration mission is reset and M1 loads fresh; back in the
+    /// M1 played to its end, then Explore again: every exploration mission is reset and M1 loads fresh; back in the
     /// campaign world the HUD and the objective view read the fresh board, not the one they read before.
     /// </summary>
     [Fact]
@@ -176,6 +176,8 @@ public sealed class ExplorationHUDTests : IDisposable
     {
         Locate<FeatureUnlockServiceLocator>("FeatureUnlockServiceLocator").Get().UnlockFeature(game.host.content.LoadAsset<Feature>("assets/features/Free Exploration"));
         UIBaseHUD baseHUD = HUD.Find("Base HUD")!.GetComponent<UIBaseHUD>()!;
+        // M1 the only voyage, so that with it complete every voyage is
+        baseHUD.explorationMissions = [game.host.content.LoadBlueprint("blueprints/campaign/M1 Hollow Banks")];
         exploration.ReturnToBase();
         game.Step(2);
         baseHUD.OnTapExploreButton();
@@ -185,15 +187,6 @@ public sealed class ExplorationHUDTests : IDisposable
         // every objective met
         first.objectiveProgress.Clear();
         first.objectiveProgress.AddRange([1, 2, 1]);
-        game.Step(2);
-        exploration.ReturnToBase();
-        game.Step(2);
-        // the next voyage, M6, met too: every exploration mission is complete
-        baseHUD.OnTapExploreButton();
-        game.Step(2);
-        MergeLevelState last = LevelState("M6 The Thornkeep");
-        last.objectiveProgress.Clear();
-        last.objectiveProgress.AddRange([1, 1, 1]);
         game.Step(2);
         exploration.ReturnToBase();
         game.Step(2);

@@ -34,7 +34,7 @@ public sealed class CampaignMenuTests : IDisposable
         TestMission("T1 Reed Cove", "Reed Cove");
         TestMission("T2 Moth Shoal", "Moth Shoal");
         content.Replace("blueprints/services/CampaignRegistryService.blueprint.json",
-            "\"missions\": [{ \"blueprint\": \"blueprints/campaign/O1 Lantern Landing\" }, { \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\" }, { \"blueprint\": \"blueprints/campaign/O3 Mothwater Ford\" }, { \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\" }]",
+            "\"missions\": [{ \"blueprint\": \"blueprints/campaign/O1 Lantern Landing\" }, { \"blueprint\": \"blueprints/campaign/O2 Reedmarsh\" }, { \"blueprint\": \"blueprints/campaign/O3 Mothwater Ford\" }, { \"blueprint\": \"blueprints/campaign/M1 Hollow Banks\" }, { \"blueprint\": \"blueprints/campaign/M2 Kilnstone Rise\" }, { \"blueprint\": \"blueprints/campaign/M3 Moth Hollow\" }, { \"blueprint\": \"blueprints/campaign/M4 Wreckers Cove\" }, { \"blueprint\": \"blueprints/campaign/M5 Toadmire\" }, { \"blueprint\": \"blueprints/campaign/M6 The Thornkeep\" }]",
             "\"missions\": [{\"blueprint\": \"blueprints/campaign/T1 Reed Cove\"}, {\"blueprint\": \"blueprints/campaign/T2 Moth Shoal\"}, {\"blueprint\": \"blueprints/campaign/O1 Lantern Landing\"}]");
         game = new HeadlessGame(data.path, contentFolder: content.path).Boot();
         game.Click(game.host.scenes.activeScene.FindComponent<UIAcceptAgreementsMenu>()!.acceptButton!.rectTransform);

@@ -1,10 +1,12 @@
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Combat.Parameter.Interface;
 using Engine.Content;
 using Engine.Rendering;
 using Engine.Scenes;
 using Hero.Parameter.Interface;
 using Lodestar.UI.DialogueBox.Interface;
+using Unlock.Interface;
 
 namespace Hero.Parameter.Implementation;
 
@@ -38,6 +40,9 @@ public sealed class Hero : Behaviour, IHero
     /// <summary>A hero rarity asset (content/assets/hero-rarities); empty for a villager.</summary>
     public IHeroRarity? rarity;
 
+    /// <summary>What a villager brings (the structures shown on their card); empty for a fighter.</summary>
+    public UnlockerReference? unlocker;
+
     public string GetName() => displayName.Length > 0 ? displayName : sceneObject.name;
 
     public string GetDescription() => description;
@@ -59,6 +64,12 @@ public sealed class Hero : Behaviour, IHero
     public Blueprint? GetShowcaseDirector() => showcaseDirector;
 
     public ICombatUnitInfo? GetCombatUnitInfo() => combatUnitInfo;
+
+    public bool TryGetUnlockables([NotNullWhen(true)] out IReadOnlyList<IUnlockable>? unlockables)
+    {
+        unlockables = unlocker?.Get()?.GetUnlockables();
+        return unlockables is not null;
+    }
 }
 
 /// <summary>A hero rarity, authored as a data asset (content/assets/hero-rarities); its name is its file's.</summary>

@@ -1,9 +1,11 @@
 using System.Collections.Generic;
+using System.Diagnostics.CodeAnalysis;
 using Combat.Parameter.Interface;
 using Engine.Content;
 using Engine.Rendering;
 using Lodestar.Foundation.Interface;
 using Lodestar.UI.DialogueBox.Interface;
+using Unlock.Interface;
 
 namespace Hero.Parameter.Interface;
 
@@ -40,6 +42,9 @@ public interface IHero : IEngineObject
 
     /// <summary>None for a villager: it does not fight and does not join the campaign party when unlocked.</summary>
     ICombatUnitInfo? GetCombatUnitInfo();
+
+    /// <summary>What the hero brings when unlocked (a villager's structures); false and none for a hero without an unlocker.</summary>
+    bool TryGetUnlockables([NotNullWhen(true)] out IReadOnlyList<IUnlockable>? unlockables);
 }
 
 /// <summary>How rare a hero is: the hero menu sorts by its value and tints by its colour.</summary>

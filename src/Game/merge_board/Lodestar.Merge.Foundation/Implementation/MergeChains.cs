@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using Engine.Content;
 using Engine.Scenes;
+using Hero.Rescue.Interface;
 using Lodestar.Grids.Placement.Implementation;
 using Lodestar.Audio.Interface;
 using Lodestar.Grids.Placement.Interface;
@@ -86,6 +87,10 @@ public abstract class MergeChainElement : GridPlacementObjectData, IMergeChainEl
             TutorialTarget added = copy.AddComponent<TutorialTarget>();
             added.tags = target.tags;
             added.arrowDirection = target.arrowDirection;
+        }
+        if (GetComponent<HeroRescueReference>()?.Get() is { } rescue)
+        {
+            rescue.CopyOnto(copy);
         }
         if (TryGetComponent(out Encounter _))
         {
