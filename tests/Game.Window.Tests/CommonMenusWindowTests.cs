@@ -220,8 +220,8 @@ public sealed class CommonMenusWindowTests : IDisposable
                 .GetElementViews()[0].GetComponent<RectTransform>()!.GetScreenRect();
             navigation.GoBack();
             backend.Step(1, host);
-            // the base HUD's buttons stand bottom-left in the main world; Inventory is the second
-            Rect inventoryButton = new(92, 16, 64, 64);
+            // the base HUD's buttons stand bottom-left in the main world; Quests, Heroes, Inventory, Voyages from the left
+            Rect inventoryButton = new(168, 16, 64, 64);
             return new Spots(widget, widgetName, accountPanel, edit, field, confirmName, settingsButton, close, settingsPanel, versionLabel, track, Centre(handle),
                 mute, licences, confirm, returnButton, inventoryButton, inventoryPanel, tabs, list, firstIcon, names, version);
         }

@@ -188,7 +188,7 @@ public sealed class DebugMenuWindowTests : IDisposable
     // tab and close button, and the daily countdown "Refreshes In: 16h 37m", right-aligned: its words, then its hours
     private static class QuestSpots
     {
-        public static readonly Vector2 returnButton = new(96, 45), questsButton = new(276, 48), dailyTab = new(462, 520), close = new(1104, 573);
+        public static readonly Vector2 returnButton = new(96, 45), questsButton = new(48, 48), dailyTab = new(462, 520), close = new(1104, 573);
         public static readonly Rect countdownWords = new(930, 436, 84, 20), countdownHours = new(1026, 436, 24, 20);
     }
 

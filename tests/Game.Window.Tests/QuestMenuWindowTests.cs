@@ -34,7 +34,7 @@ public sealed class QuestMenuWindowTests : IDisposable
     // where the 1280 × 720 window shows them (origin bottom left), from the screen's layout: the HUD's Quests
     // button; the menu's tabs; the first row's Claim; the last row's bar, Go and Claim with the list scrolled to
     // its end; the first daily chest; the reward menu's close button; the Silver and Lamp Oil counters' digits
-    private static readonly Vector2 QuestsButton = new(276, 48), ReturnButton = new(96, 45);
+    private static readonly Vector2 QuestsButton = new(48, 48), ReturnButton = new(96, 45);
     private static readonly Vector2 DailyTab = new(462, 520), WeeklyTab = new(640, 520), CampaignTab = new(818, 520);
     private static readonly Rect FirstClaim = new(970, 440, 100, 32);
     private static readonly Rect LastBar = new(210, 74, 290, 8), LastGo = new(864, 76, 80, 32), LastClaim = new(970, 76, 100, 32);
