@@ -13,6 +13,7 @@ using Lodestar.Foundation.Interface;
 using Lodestar.GameEvent.Interface;
 using Lodestar.Item.Foundation.Interface;
 using Lodestar.Item.Registry.Interface;
+using Lodestar.Input.Implementation;
 using Lodestar.Input.Interface;
 using Lodestar.Item.Transaction.Interface;
 using Lodestar.Navigation.Interface;
@@ -93,23 +94,7 @@ public sealed class UICombatHUD : Behaviour, IGameEventListener<ICombatEvent>
         BindInput();
     }
 
-    private void BindInput()
-    {
-        if (inputServiceLocator is null || inputHandlerBlueprint is null || GetComponentInParent<IUICanvasController>(true) is not { } canvas)
-        {
-            return;
-        }
-        IInputService input = inputServiceLocator.Get();
-        if (input.TryGetInputController(canvas, out _))
-        {
-            return;
-        }
-        SceneObject? layer = canvas.GetLayer(inputLayerLocator)?.GetRectTransform()?.sceneObject;
-        if (inputHandlerBlueprint.Instantiate(layer).GetComponent<IInputHandler>() is { } handler)
-        {
-            input.SetCurrentInputHandler(canvas, handler);
-        }
-    }
+    private void BindInput() => CanvasInputBinding.EnsureHandler(sceneObject, inputServiceLocator, inputHandlerBlueprint, inputLayerLocator);
 
     protected override void OnUpdate()
     {

@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Hero.Parameter.Interface;
 using Hero.Rescue.Interface;
+using Lodestar.Input.Implementation;
 using Lodestar.Input.Interface;
 using Lodestar.Navigation.Interface;
 using Lodestar.UI.Canvases.Interface;
@@ -91,23 +92,7 @@ public sealed class UIHeroUnlockScreen : Behaviour, IUIHeroUnlockScreen
         villagerUnlockInfo?.Hide();
     }
 
-    private void BindInput()
-    {
-        if (inputServiceLocator is null || inputHandlerBlueprint is null || GetComponentInParent<IUICanvasController>(true) is not { } canvas)
-        {
-            return;
-        }
-        IInputService input = inputServiceLocator.Get();
-        if (input.TryGetInputController(canvas, out _))
-        {
-            return;
-        }
-        SceneObject? layer = canvas.GetLayer(inputLayerLocator)?.GetRectTransform()?.sceneObject;
-        if (inputHandlerBlueprint.Instantiate(layer).GetComponent<IInputHandler>() is { } handler)
-        {
-            input.SetCurrentInputHandler(canvas, handler);
-        }
-    }
+    private void BindInput() => CanvasInputBinding.EnsureHandler(sceneObject, inputServiceLocator, inputHandlerBlueprint, inputLayerLocator);
 }
 
 /// <summary>A fighter's card: name, description, stars, the first ability, the unit types and the four base stats.</summary>
