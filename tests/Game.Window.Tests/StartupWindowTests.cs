@@ -32,7 +32,9 @@ public sealed class StartupWindowTests
         Layout agreements = Layout.Compute("Agreements Preview", null, "Agreements Menu/Panel/Accept Button", "Agreements Menu/Panel/Body", null, null);
         // the load is quick: the loading screen is caught at its first frame
         string loading = Run("loading-screen", 1, null);
-        string ending = Run("startup-agreements-screen", 150, null);
+        // the content loads on a worker while the loading screen draws at the frame rate, so the frames it takes
+        // grow with the content and the machine's load: 600 leave room for both, and the panel stays until accepted
+        string ending = Run("startup-agreements-screen", 600, null);
 
         using (Picture picture = new(loading))
         {
